@@ -1,0 +1,610 @@
+using System.Numerics;
+using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.Input;
+using Dogfight.Platform.Math;
+using Dogfight.Platform.Storage;
+
+namespace Dogfight.Platform.Core;
+
+/// <summary>What a world is made with. Anything left null gets a quiet default.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>The registered templates, scenes and assets.</summary>
+    public ContentLibrary? Content { get; init; }
+
+    /// <summary>The log; default: a capturing log with no output.</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>The devices; default: a scripted device with nothing pressed.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>The persistent settings store; default: an in-memory store.</summary>
+    public SettingsStore? Store { get; init; }
+
+    /// <summary>Seed of the world's random source; null for a time-based seed.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Let exceptions from hooks escape instead of logging them (tests want to see them).</summary>
+    public bool RethrowHookErrors { get; init; }
+}
+
+/// <summary>
+/// The running game: the objects of the active scene, the clock, the devices, the engine
+/// systems and the frame loop that calls every component's hooks in a fixed order:
+/// physics steps, first-frame hooks, every-frame hooks, timed routines, after-every-frame hooks,
+/// rendering, and last the destroys, removals and scene load that the frame asked for.
+/// </summary>
+public sealed class World : IDisposable
+{
+    /// <summary>Most physics steps one frame may run; the rest of a slow frame's time is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private readonly List<SceneObject?> _objects = new();
+    private bool _objectHoles;
+    private readonly List<WorldSystem> _systems = new();
+    private readonly HookList _everyFrame = new(Component.EveryFrameKind);
+    private readonly HookList _afterEveryFrame = new(Component.AfterEveryFrameKind);
+    private readonly HookList _physicsStep = new(Component.PhysicsStepKind);
+    private List<Component> _firstFramePending = new();
+    private List<Component> _firstFrameWaiting = new();
+    private readonly List<Component> _creationQueue = new();
+    private readonly List<SceneObject> _destroyRequests = new();
+    private readonly List<Component> _removalRequests = new();
+    private readonly bool _rethrow;
+    private int _buildDepth;
+    private long _creationCounter;
+    private double _stepAccumulator;
+    private string? _pendingScene;
+
+    /// <summary>Creates a world.</summary>
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Content = options.Content ?? new ContentLibrary();
+        Log = options.Log ?? Log.Capturing();
+        Input = options.Input ?? new ScriptedInputDevice();
+        Store = options.Store ?? SettingsStore.InMemory(Log);
+        Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
+        _rethrow = options.RethrowHookErrors;
+        VirtualInput = new VirtualInputRegistry(Log);
+        Routines = new RoutineScheduler(this);
+    }
+
+    /// <summary>The clock.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>The platform log.</summary>
+    public Log Log { get; }
+
+    /// <summary>The devices.</summary>
+    public IInputSource Input { get; }
+
+    /// <summary>The named on-screen axes and buttons.</summary>
+    public VirtualInputRegistry VirtualInput { get; }
+
+    /// <summary>The persistent settings store.</summary>
+    public SettingsStore Store { get; }
+
+    /// <summary>The one random source of the world (seedable for reproducible runs).</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>Templates, scenes and assets.</summary>
+    public ContentLibrary Content { get; }
+
+    /// <summary>The running timed routines.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Name of the active scene ("" before the first load).</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Set once the game asked to end the application.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Number of live scene objects.</summary>
+    public int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in _objects) if (o != null && !o.Destroyed) n++;
+            return n;
+        }
+    }
+
+    internal long NextCreationIndex() => _creationCounter++;
+
+    // ----- systems -----
+
+    /// <summary>Adds an engine system; it is called at its points of every frame from now on.</summary>
+    public T AddSystem<T>(T system) where T : WorldSystem
+    {
+        system.World = this;
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
+        system.Added();
+        return system;
+    }
+
+    /// <summary>The system of a type, or null.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ----- creating and finding objects -----
+
+    /// <summary>Creates an empty active object at the origin.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        obj.WorldSlot = _objects.Count;
+        _objects.Add(obj);
+        if (parent != null) obj.SetParent(parent, keepWorldPlacement: false);
+        return obj;
+    }
+
+    /// <summary>Creates an object from a template at the template's own placement; null (with one error line) when the template does not exist.</summary>
+    public SceneObject? Create(string templatePath) => Instantiate(templatePath, null, null, null);
+
+    /// <summary>Creates an object from a template at a world position and rotation.</summary>
+    public SceneObject? Create(string templatePath, Vector3 position, Quaternion rotation) => Instantiate(templatePath, position, rotation, null);
+
+    /// <summary>Creates an object from a template under a parent, keeping the template's placement as its local one.</summary>
+    public SceneObject? Create(string templatePath, SceneObject parent) => Instantiate(templatePath, null, null, parent);
+
+    private SceneObject? Instantiate(string path, Vector3? position, Quaternion? rotation, SceneObject? parent)
+    {
+        TemplateBuilder? build = Content.FindTemplate(path);
+        if (build == null)
+        {
+            Log.Error($"Template \"{path}\" does not exist.");
+            return null;
+        }
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = build(this);
+            int slash = path.LastIndexOf('/');
+            root.Name = path[(slash + 1)..] + "(Clone)";
+            if (parent != null) root.SetParent(parent, keepWorldPlacement: false);
+            if (rotation is { } r) root.Rotation = r;
+            if (position is { } p) root.Position = p;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Template \"{path}\" failed to build: {e}");
+            EndBuild();
+            if (_rethrow) throw;
+            return null;
+        }
+        EndBuild();
+        return root;
+    }
+
+    /// <summary>Starts a build: components added until the matching <see cref="EndBuild"/> get their creation hooks only then, after every authored value is set.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    /// <summary>Ends a build and runs the creation hooks it held back.</summary>
+    public void EndBuild()
+    {
+        if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--_buildDepth > 0) return;
+        // Creation hooks may create more objects (and so queue more components); walk until done.
+        for (int i = 0; i < _creationQueue.Count; i++) CreateComponent(_creationQueue[i]);
+        _creationQueue.Clear();
+    }
+
+    /// <summary>The first live object with a name, in creation order.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+            if (o != null && !o.Destroyed && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>An object by path: "Finale/Congrats" is a child named Congrats under a root named Finale. A path without a slash finds a root.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var o in _objects)
+        {
+            if (o == null || o.Destroyed || o.Parent != null || o.Name != rootName) continue;
+            if (slash < 0) return o;
+            var found = o.FindChild(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with a tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o != null && !o.Destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with a tag, in creation order, appended to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _objects)
+            if (o != null && !o.Destroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+    }
+
+    /// <summary>Every active object with a tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var results = new List<SceneObject>();
+        FindAllWithTag(tag, results);
+        return results;
+    }
+
+    /// <summary>Every component of a type on live objects, in object creation order, appended to <paramref name="results"/>.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+            if (o != null && !o.Destroyed && (includeInactive || o.ActiveInHierarchy)) o.GetAll(results);
+    }
+
+    /// <summary>Every component of a type on active objects, in object creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first component of a type on an active object, or null.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o == null || o.Destroyed || !o.ActiveInHierarchy) continue;
+            var c = o.Get<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object in creation order (holes of destroyed objects are skipped).</summary>
+    public IEnumerable<SceneObject> Objects
+    {
+        get
+        {
+            foreach (var o in _objects)
+                if (o != null && !o.Destroyed) yield return o;
+        }
+    }
+
+    // ----- scenes -----
+
+    /// <summary>Replaces the active scene with another at the end of this frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>Replaces the active scene at once (used by hosts before the first frame and by tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        _pendingScene = null;
+        SceneBuilder? build = Content.FindScene(name);
+        if (build == null)
+        {
+            Log.Error($"Scene \"{name}\" does not exist.");
+            return;
+        }
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o != null && !o.Destroyed && o.Parent == null && !o.PersistsAcrossScenes) DestroyNow(o);
+        }
+        CompactObjects();
+        foreach (var s in _systems) s.SceneUnloaded();
+        ActiveSceneName = name;
+        BeginBuild();
+        try
+        {
+            build(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene \"{name}\" failed to build: {e}");
+            if (_rethrow) { EndBuild(); throw; }
+        }
+        EndBuild();
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of the given real length (clamped to <see cref="GameTime.MaxFrameTime"/>).</summary>
+    public void RunFrame(float realFrameTime)
+    {
+        Time.BeginFrame(realFrameTime);
+        Input.BeginFrame(Time.RealFrameTime);
+        VirtualInput.BeginFrame();
+        foreach (var s in _systems) s.FrameStarted();
+
+        RunPhysicsSteps();
+        RunFirstFrameHooks();
+        foreach (var s in _systems) s.BeforeFrameHooks();
+        RunEveryFrameHooks();
+        Routines.ResumeAll();
+        RunAfterEveryFrameHooks();
+        foreach (var s in _systems) s.FrameHooksDone();
+        foreach (var s in _systems) s.Render();
+        EndFrame();
+    }
+
+    /// <summary>Runs frames of a fixed length.</summary>
+    public void RunFrames(int count, float frameTime)
+    {
+        for (int i = 0; i < count; i++) RunFrame(frameTime);
+    }
+
+    private void RunPhysicsSteps()
+    {
+        if (Time.FrameTime <= 0f) return;
+        double step = Time.StepLength;
+        _stepAccumulator += Time.FrameTime;
+        int steps = 0;
+        while (_stepAccumulator >= step - 1e-7)
+        {
+            if (steps == MaxPhysicsStepsPerFrame)
+            {
+                _stepAccumulator = 0;
+                break;
+            }
+            _stepAccumulator -= step;
+            steps++;
+            RunOnePhysicsStep((float)step);
+        }
+        if (_stepAccumulator < 0) _stepAccumulator = 0;
+    }
+
+    private void RunOnePhysicsStep(float step)
+    {
+        int n = _physicsStep.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _physicsStep[i];
+            if (c == null) continue;
+            try { ((IEveryPhysicsStep)c).EveryPhysicsStep(); }
+            catch (Exception e) when (!_rethrow) { HookFailed(c, "physics-step", e); }
+        }
+        foreach (var s in _systems) s.Simulate(step);
+        Time.PhysicsStepCount++;
+    }
+
+    private void RunFirstFrameHooks()
+    {
+        var pending = _firstFramePending;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            if (c.Removed || c.FirstFrameDone) { c.AwaitingFirstFrame = false; continue; }
+            if (!c.Live) { _firstFrameWaiting.Add(c); continue; }
+            c.FirstFrameDone = true;
+            c.AwaitingFirstFrame = false;
+            if (c is IAtFirstFrame f)
+            {
+                try { f.AtFirstFrame(); }
+                catch (Exception e) when (!_rethrow) { HookFailed(c, "first-frame", e); }
+            }
+            if (c.Live) JoinHookLists(c);
+        }
+        pending.Clear();
+        (_firstFramePending, _firstFrameWaiting) = (_firstFrameWaiting, pending);
+    }
+
+    private void RunEveryFrameHooks()
+    {
+        int n = _everyFrame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _everyFrame[i];
+            if (c == null) continue;
+            try { ((IEveryFrame)c).EveryFrame(); }
+            catch (Exception e) when (!_rethrow) { HookFailed(c, "every-frame", e); }
+        }
+    }
+
+    private void RunAfterEveryFrameHooks()
+    {
+        int n = _afterEveryFrame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _afterEveryFrame[i];
+            if (c == null) continue;
+            try { ((IAfterEveryFrame)c).AfterEveryFrame(); }
+            catch (Exception e) when (!_rethrow) { HookFailed(c, "after-every-frame", e); }
+        }
+    }
+
+    private void EndFrame()
+    {
+        // Removals and destroys requested by the hooks below may request more; walk until done.
+        for (int i = 0; i < _removalRequests.Count; i++) RemoveNow(_removalRequests[i]);
+        _removalRequests.Clear();
+        for (int i = 0; i < _destroyRequests.Count; i++)
+        {
+            var o = _destroyRequests[i];
+            if (!o.Destroyed) DestroyNow(o);
+        }
+        _destroyRequests.Clear();
+        _everyFrame.Compact();
+        _afterEveryFrame.Compact();
+        _physicsStep.Compact();
+        CompactObjects();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+    }
+
+    private void HookFailed(Component c, string hook, Exception e)
+    {
+        // One broken component must not stop the game; say what broke and carry on.
+        Log.Error($"{hook} hook of {c} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    // ----- component life -----
+
+    internal void ComponentAdded(Component c)
+    {
+        if (_buildDepth > 0) _creationQueue.Add(c);
+        else CreateComponent(c);
+    }
+
+    private void CreateComponent(Component c)
+    {
+        if (c.Created || c.Removed || c.Object.Destroyed || !c.Object.ActiveInHierarchy) return;
+        c.Created = true;
+        if (c is IAtCreation a)
+        {
+            try { a.AtCreation(); }
+            catch (Exception e) when (!_rethrow) { HookFailed(c, "creation", e); }
+        }
+        RefreshLive(c);
+    }
+
+    internal void RefreshComponents(SceneObject obj)
+    {
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Created)
+            {
+                if (_buildDepth == 0) CreateComponent(c);
+            }
+            else RefreshLive(c);
+        }
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        if (!c.Created) return;
+        SceneObject obj = c.Object;
+        bool should = c.Enabled && !c.Removed && !obj.Destroyed && obj.ActiveInHierarchy;
+        if (should == c.Live) return;
+        c.Live = should;
+        if (should)
+        {
+            c.Activated();
+            if (c is IWhenEnabled e)
+            {
+                try { e.WhenEnabled(); }
+                catch (Exception ex) when (!_rethrow) { HookFailed(c, "enabled", ex); }
+            }
+            if (!c.Live) return;
+            if (c.FirstFrameDone) JoinHookLists(c);
+            else if (!c.AwaitingFirstFrame)
+            {
+                c.AwaitingFirstFrame = true;
+                _firstFramePending.Add(c);
+            }
+        }
+        else
+        {
+            LeaveHookLists(c);
+            if (c is IWhenDisabled d)
+            {
+                try { d.WhenDisabled(); }
+                catch (Exception ex) when (!_rethrow) { HookFailed(c, "disabled", ex); }
+            }
+            c.Deactivated();
+        }
+    }
+
+    private void JoinHookLists(Component c)
+    {
+        if (c is IEveryFrame) _everyFrame.Add(c);
+        if (c is IAfterEveryFrame) _afterEveryFrame.Add(c);
+        if (c is IEveryPhysicsStep) _physicsStep.Add(c);
+    }
+
+    private void LeaveHookLists(Component c)
+    {
+        _everyFrame.Remove(c);
+        _afterEveryFrame.Remove(c);
+        _physicsStep.Remove(c);
+    }
+
+    internal void RequestRemoval(Component c)
+    {
+        if (c.RemovalRequested || c.Removed) return;
+        c.RemovalRequested = true;
+        _removalRequests.Add(c);
+    }
+
+    internal void RequestDestroy(SceneObject o)
+    {
+        if (o.DestroyRequested || o.Destroyed) return;
+        o.DestroyRequested = true;
+        _destroyRequests.Add(o);
+    }
+
+    private void RemoveNow(Component c)
+    {
+        if (c.Removed) return;
+        c.Removed = true;
+        RefreshLive(c);
+        Routines.StopAllOf(c);
+        c.Object.RemoveComponentEntry(c);
+        c.Released();
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        // Children go first so a parent's disabled hook still sees a consistent hierarchy above it.
+        for (int i = o.ChildCount - 1; i >= 0; i--) DestroyNow(o.GetChild(i));
+        o.Destroyed = true;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            RefreshLive(c);
+            Routines.StopAllOf(c);
+        }
+        for (int i = 0; i < list.Count; i++) list[i].Released();
+        o.DetachForDestroy();
+        if (o.WorldSlot >= 0)
+        {
+            _objects[o.WorldSlot] = null;
+            o.WorldSlot = -1;
+            _objectHoles = true;
+        }
+    }
+
+    private void CompactObjects()
+    {
+        if (!_objectHoles) return;
+        int write = 0;
+        for (int read = 0; read < _objects.Count; read++)
+        {
+            var o = _objects[read];
+            if (o == null) continue;
+            _objects[write] = o;
+            o.WorldSlot = write++;
+        }
+        _objects.RemoveRange(write, _objects.Count - write);
+        _objectHoles = false;
+    }
+
+    /// <summary>Destroys every object and disposes the systems.</summary>
+    public void Dispose()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o != null && !o.Destroyed && o.Parent == null) DestroyNow(o);
+        }
+        CompactObjects();
+        Routines.Clear();
+        foreach (var s in _systems) s.Dispose();
+        _systems.Clear();
+    }
+}

@@ -1,0 +1,84 @@
+namespace Dogfight.Platform.Hosting;
+
+/// <summary>The engine's own command-line options, shared by the headless and the window host.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Declares the engine's options on a command line.</summary>
+    public static CommandLine Declare(CommandLine cl) => cl
+        .Flag("help", "list every option and exit")
+        .Option("scene", "NAME", "scene to start in")
+        .Flag("headless", "run without a window or audio device")
+        .Option("frames", "N", "stop after N frames")
+        .Option("seconds", "S", "stop after S seconds of game time")
+        .Option("dt", "SECONDS", "fixed frame time (default 1/60 s headless; the wall clock in a window)")
+        .Flag("stats", "print frame statistics as one line of JSON on standard output at the end")
+        .Option("seed", "N", "seed of the random source, for reproducible runs")
+        .Option("settings", "PATH", "settings file (default $DOGFIGHT_SETTINGS or ~/.config/dogfight/settings.json)")
+        .Option("log", "PATH", "log file (default ~/.local/state/dogfight/dogfight.log)")
+        .Option("window", "WxH", "window size (default 1280x720)")
+        .Flag("fullscreen", "start in fullscreen (F11 toggles)")
+        .Flag("no-vsync", "do not wait for the display's refresh (for measuring)")
+        .Option("screenshot", "PATH", "save a PNG of the frame given by --frames, then exit")
+        .Flag("debug-draw", "draw debug lines and rays");
+
+    /// <summary>Reads the engine's options from a parsed command line.</summary>
+    public static HostOptions From(CommandLine cl) => new()
+    {
+        Scene = cl.GetString("scene"),
+        Headless = cl.Has("headless"),
+        Frames = cl.Has("frames") ? System.Math.Max(0, cl.GetInt("frames", 0)) : null,
+        Seconds = cl.Has("seconds") ? System.Math.Max(0f, cl.GetFloat("seconds", 0)) : null,
+        FrameTime = cl.Has("dt") ? System.Math.Clamp(cl.GetFloat("dt", 1f / 60f), 1e-4f, 0.1f) : null,
+        Stats = cl.Has("stats"),
+        Seed = cl.Has("seed") ? cl.GetInt("seed", 0) : null,
+        SettingsPath = cl.GetString("settings"),
+        LogPath = cl.GetString("log"),
+        WindowSize = cl.GetSize("window", (1280, 720)),
+        Fullscreen = cl.Has("fullscreen"),
+        VSync = !cl.Has("no-vsync"),
+        ScreenshotPath = cl.GetString("screenshot"),
+        DebugDraw = cl.Has("debug-draw"),
+    };
+
+    /// <summary>Scene to start in; null for the game's default.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Run without window and audio.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Game seconds to run before exiting.</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Fixed frame time; null for the wall clock (window) or 1/60 s (headless).</summary>
+    public float? FrameTime { get; init; }
+
+    /// <summary>Print statistics at the end.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Random seed.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Settings file path.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Log file path.</summary>
+    public string? LogPath { get; init; }
+
+    /// <summary>Window size in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
+
+    /// <summary>Start in fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Wait for vertical sync.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Where to save a screenshot before exiting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Draw debug lines.</summary>
+    public bool DebugDraw { get; init; }
+}

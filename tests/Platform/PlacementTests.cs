@@ -1,0 +1,74 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+
+namespace Dogfight.Tests.Platform;
+
+public class PlacementTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildPlacementComposesParentRotationScaleAndPosition()
+    {
+        using var world = TestWorlds.Make();
+        var parent = world.CreateObject("p");
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // nose turned right
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = world.CreateObject("c", parent);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+        Near(new Vector3(10, 0, 0), child.InverseTransformPoint(child.Position) + new Vector3(10, 0, 0));
+        Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+
+        parent.LocalPosition = Vector3.Zero;
+        Near(new Vector3(2, 0, 0), child.Position);
+    }
+
+    [Fact]
+    public void ReparentingKeepsWorldPlacementIncludingScale()
+    {
+        using var world = TestWorlds.Make();
+        var a = world.CreateObject("a");
+        a.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        var b = world.CreateObject("b");
+        b.LocalPosition = new Vector3(3, 4, 5);
+        b.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+
+        b.SetParent(a, keepWorldPlacement: true);
+        Near(new Vector3(3, 4, 5), b.Position);
+        Near(Vector3.One, b.WorldScale);
+        Near(new Vector3(2, 2, 2), b.LocalScale);
+        Assert.True(MathF.Abs(Quaternion.Dot(b.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f))) > 0.9999f);
+
+        b.SetParent(null, keepWorldPlacement: true);
+        Near(new Vector3(3, 4, 5), b.LocalPosition);
+    }
+
+    [Fact]
+    public void SettingWorldPlacementOfAChildAdjustsItsLocalOne()
+    {
+        using var world = TestWorlds.Make();
+        var parent = world.CreateObject("p");
+        parent.LocalPosition = new Vector3(0, 100, 0);
+        var child = world.CreateObject("c", parent);
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        child.SetPlacement(new Vector3(5, 105, 0), rot);
+        Near(new Vector3(5, 5, 0), child.LocalPosition);
+        Assert.True(MathF.Abs(Quaternion.Dot(rot, child.Rotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void LocalScaleIsStoredExactlyEvenWhenNegativeOrZero()
+    {
+        using var world = TestWorlds.Make();
+        var o = world.CreateObject("o");
+        o.LocalScale = new Vector3(-1, 0, 2.5f);
+        Assert.Equal(new Vector3(-1, 0, 2.5f), o.LocalScale);
+        Assert.Equal(new Vector3(-1, 0, 2.5f), o.WorldScale);
+    }
+}
