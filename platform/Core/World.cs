@@ -91,6 +91,15 @@ public sealed class World : IDisposable
     /// <summary>Templates, scenes and assets.</summary>
     public ContentLibrary Content { get; }
 
+    /// <summary>The size of the drawing surface.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>Debug lines drawn into the scene when debugging is on.</summary>
+    public DebugLines Debug { get; } = new();
+
+    /// <summary>The engine systems in call order.</summary>
+    public IReadOnlyList<WorldSystem> Systems => _systems;
+
     /// <summary>The running timed routines.</summary>
     public RoutineScheduler Routines { get; }
 
@@ -441,6 +450,7 @@ public sealed class World : IDisposable
         _afterEveryFrame.Compact();
         _physicsStep.Compact();
         CompactObjects();
+        Debug.EndFrame(Time.RealSinceStart);
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
