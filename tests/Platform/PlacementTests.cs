@@ -72,3 +72,34 @@ public class PlacementTests
         Assert.Equal(new Vector3(-1, 0, 2.5f), o.WorldScale);
     }
 }
+
+public class PlacementAngleTests
+{
+    [Fact]
+    public void EulerAnglesFollowTheWorldConventionThroughTheHierarchy()
+    {
+        using var world = TestWorlds.Make();
+        var plane = world.CreateObject("plane");
+        plane.EulerAngles = new Vector3(0, 90, 0);
+        var gun = world.CreateObject("gun", plane);
+        gun.LocalEulerAngles = new Vector3(90, 0, 0);
+
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), gun.Forward) < 1e-4f, gun.Forward.ToString());
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), plane.Forward) < 1e-4f);
+        Vector3 e = plane.EulerAngles;
+        Assert.Equal(90f, e.Y, 3);
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTargetAndIgnoresItsOwnPosition()
+    {
+        using var world = TestWorlds.Make();
+        var o = world.CreateObject("o");
+        o.Position = new Vector3(0, 10, 0);
+        o.LookAt(new Vector3(0, 10, -50));
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, o.Forward) < 1e-4f);
+        var before = o.Rotation;
+        o.LookAt(o.Position);
+        Assert.Equal(before, o.Rotation);
+    }
+}

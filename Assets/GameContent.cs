@@ -1,0 +1,34 @@
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Hosting;
+
+namespace Dogfight;
+
+/// <summary>Registers everything the game builds in code: layers, templates, scenes and assets.</summary>
+public static class GameContent
+{
+    /// <summary>Layer of broken-off parts and wrecks; also read by the quiz stage as "GetInput".</summary>
+    public const int LooseLayer = 8;
+
+    /// <summary>Layer of bullets.</summary>
+    public const int BulletLayer = 9;
+
+    /// <summary>Layer of the ground.</summary>
+    public const int GroundLayer = 10;
+
+    /// <summary>Layer of the colliders that gaze and pointer rays look for.</summary>
+    public const int InputCollidersLayer = 11;
+
+    /// <summary>Declares the game's own command-line options.</summary>
+    public static void DeclareOptions(CommandLine commandLine)
+    {
+    }
+
+    /// <summary>Registers the game's content.</summary>
+    public static void Register(ContentLibrary content, CommandLine commandLine)
+    {
+        content.Layers.Name(LooseLayer, "GetInput");
+        content.Layers.Name(BulletLayer, "Bullets");
+        content.Layers.Name(GroundLayer, "Ground");
+        content.Layers.Name(InputCollidersLayer, "Input Colliders");
+    }
+}
