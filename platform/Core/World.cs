@@ -39,19 +39,12 @@ public sealed class World : IDisposable
     /// <summary>Most physics steps one frame may run; the rest of a slow frame's time is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
-    private readonly List<SceneObject?> _objects = new();
-    private bool _objectHoles;
+    private readonly ObjectRegistry _objects = new();
+    private readonly HookDispatcher _hooks;
     private readonly List<WorldSystem> _systems = new();
-    private readonly HookList _everyFrame = new(Component.EveryFrameKind);
-    private readonly HookList _afterEveryFrame = new(Component.AfterEveryFrameKind);
-    private readonly HookList _physicsStep = new(Component.PhysicsStepKind);
-    private List<Component> _firstFramePending = new();
-    private List<Component> _firstFrameWaiting = new();
-    private readonly List<Component> _creationQueue = new();
     private readonly List<SceneObject> _destroyRequests = new();
     private readonly List<Component> _removalRequests = new();
     private readonly bool _rethrow;
-    private int _buildDepth;
     private long _creationCounter;
     private double _stepAccumulator;
     private string? _pendingScene;
@@ -66,6 +59,7 @@ public sealed class World : IDisposable
         Store = options.Store ?? SettingsStore.InMemory(Log);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
         _rethrow = options.RethrowHookErrors;
+        _hooks = new HookDispatcher(Log, _rethrow);
         VirtualInput = new VirtualInputRegistry(Log);
         Routines = new RoutineScheduler(this);
     }
@@ -113,15 +107,7 @@ public sealed class World : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>Number of live scene objects.</summary>
-    public int ObjectCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var o in _objects) if (o != null && !o.Destroyed) n++;
-            return n;
-        }
-    }
+    public int ObjectCount => _objects.Count;
 
     internal long NextCreationIndex() => _creationCounter++;
 
@@ -152,7 +138,6 @@ public sealed class World : IDisposable
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
-        obj.WorldSlot = _objects.Count;
         _objects.Add(obj);
         if (parent != null) obj.SetParent(parent, keepWorldPlacement: false);
         return obj;
@@ -198,98 +183,65 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Starts a build: components added until the matching <see cref="EndBuild"/> get their creation hooks only then, after every authored value is set.</summary>
-    public void BeginBuild() => _buildDepth++;
+    public void BeginBuild() => _hooks.BeginBuild();
 
     /// <summary>Ends a build and runs the creation hooks it held back.</summary>
-    public void EndBuild()
-    {
-        if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
-        if (--_buildDepth > 0) return;
-        // Creation hooks may create more objects (and so queue more components); walk until done.
-        for (int i = 0; i < _creationQueue.Count; i++) CreateComponent(_creationQueue[i]);
-        _creationQueue.Clear();
-    }
+    public void EndBuild() => _hooks.EndBuild();
 
     /// <summary>The first live object with a name, in creation order.</summary>
-    public SceneObject? FindObject(string name)
-    {
-        foreach (var o in _objects)
-            if (o != null && !o.Destroyed && o.Name == name) return o;
-        return null;
-    }
+    public SceneObject? FindObject(string name) => _objects.FindByName(name);
 
     /// <summary>An object by path: "Finale/Congrats" is a child named Congrats under a root named Finale. A path without a slash finds a root.</summary>
     public SceneObject? FindPath(string path)
     {
         int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var o in _objects)
+        if (slash < 0) return _objects.FindRoot(path);
+        string rootName = path[..slash], rest = path[(slash + 1)..];
+        for (int i = 0; i < _objects.Capacity; i++)
         {
-            if (o == null || o.Destroyed || o.Parent != null || o.Name != rootName) continue;
-            if (slash < 0) return o;
-            var found = o.FindChild(path[(slash + 1)..]);
+            var o = _objects[i];
+            if (o == null || o.Parent != null || o.Name != rootName) continue;
+            var found = o.FindChild(rest);
             if (found != null) return found;
         }
         return null;
     }
 
     /// <summary>The first active object with a tag, in creation order.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in _objects)
-            if (o != null && !o.Destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => _objects.FindWithTag(tag);
 
     /// <summary>Every active object with a tag, in creation order, appended to <paramref name="results"/>.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var o in _objects)
-            if (o != null && !o.Destroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
-    }
+    public void FindAllWithTag(string tag, List<SceneObject> results) => _objects.FindAllWithTag(tag, results);
 
     /// <summary>Every active object with a tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var results = new List<SceneObject>();
-        FindAllWithTag(tag, results);
+        _objects.FindAllWithTag(tag, results);
         return results;
     }
 
     /// <summary>Every component of a type on live objects, in object creation order, appended to <paramref name="results"/>.</summary>
-    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        foreach (var o in _objects)
-            if (o != null && !o.Destroyed && (includeInactive || o.ActiveInHierarchy)) o.GetAll(results);
-    }
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class => _objects.FindAll(results, includeInactive);
 
     /// <summary>Every component of a type on active objects, in object creation order.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        FindAll(results, includeInactive);
+        _objects.FindAll(results, includeInactive);
         return results;
     }
 
     /// <summary>The first component of a type on an active object, or null.</summary>
-    public T? Find<T>() where T : class
-    {
-        foreach (var o in _objects)
-        {
-            if (o == null || o.Destroyed || !o.ActiveInHierarchy) continue;
-            var c = o.Get<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? Find<T>() where T : class => _objects.Find<T>();
 
-    /// <summary>Every live object in creation order (holes of destroyed objects are skipped).</summary>
+    /// <summary>Every live object in creation order.</summary>
     public IEnumerable<SceneObject> Objects
     {
         get
         {
-            foreach (var o in _objects)
-                if (o != null && !o.Destroyed) yield return o;
+            for (int i = 0; i < _objects.Capacity; i++)
+                if (_objects[i] is { } o) yield return o;
         }
     }
 
@@ -308,12 +260,12 @@ public sealed class World : IDisposable
             Log.Error($"Scene \"{name}\" does not exist.");
             return;
         }
-        for (int i = 0; i < _objects.Count; i++)
+        for (int i = 0; i < _objects.Capacity; i++)
         {
             var o = _objects[i];
-            if (o != null && !o.Destroyed && o.Parent == null && !o.PersistsAcrossScenes) DestroyNow(o);
+            if (o != null && o.Parent == null && !o.PersistsAcrossScenes) DestroyNow(o);
         }
-        CompactObjects();
+        _objects.Compact();
         foreach (var s in _systems) s.SceneUnloaded();
         ActiveSceneName = name;
         BeginBuild();
@@ -340,11 +292,11 @@ public sealed class World : IDisposable
         foreach (var s in _systems) s.FrameStarted();
 
         RunPhysicsSteps();
-        RunFirstFrameHooks();
+        _hooks.RunFirstFrameHooks();
         foreach (var s in _systems) s.BeforeFrameHooks();
-        RunEveryFrameHooks();
+        _hooks.RunEveryFrameHooks();
         Routines.ResumeAll();
-        RunAfterEveryFrameHooks();
+        _hooks.RunAfterEveryFrameHooks();
         foreach (var s in _systems) s.FrameHooksDone();
         foreach (var s in _systems) s.Render();
         EndFrame();
@@ -371,68 +323,11 @@ public sealed class World : IDisposable
             }
             _stepAccumulator -= step;
             steps++;
-            RunOnePhysicsStep((float)step);
+            _hooks.RunPhysicsStepHooks();
+            foreach (var s in _systems) s.Simulate((float)step);
+            Time.PhysicsStepCount++;
         }
         if (_stepAccumulator < 0) _stepAccumulator = 0;
-    }
-
-    private void RunOnePhysicsStep(float step)
-    {
-        int n = _physicsStep.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _physicsStep[i];
-            if (c == null) continue;
-            try { ((IEveryPhysicsStep)c).EveryPhysicsStep(); }
-            catch (Exception e) when (!_rethrow) { HookFailed(c, "physics-step", e); }
-        }
-        foreach (var s in _systems) s.Simulate(step);
-        Time.PhysicsStepCount++;
-    }
-
-    private void RunFirstFrameHooks()
-    {
-        var pending = _firstFramePending;
-        for (int i = 0; i < pending.Count; i++)
-        {
-            var c = pending[i];
-            if (c.Removed || c.FirstFrameDone) { c.AwaitingFirstFrame = false; continue; }
-            if (!c.Live) { _firstFrameWaiting.Add(c); continue; }
-            c.FirstFrameDone = true;
-            c.AwaitingFirstFrame = false;
-            if (c is IAtFirstFrame f)
-            {
-                try { f.AtFirstFrame(); }
-                catch (Exception e) when (!_rethrow) { HookFailed(c, "first-frame", e); }
-            }
-            if (c.Live) JoinHookLists(c);
-        }
-        pending.Clear();
-        (_firstFramePending, _firstFrameWaiting) = (_firstFrameWaiting, pending);
-    }
-
-    private void RunEveryFrameHooks()
-    {
-        int n = _everyFrame.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _everyFrame[i];
-            if (c == null) continue;
-            try { ((IEveryFrame)c).EveryFrame(); }
-            catch (Exception e) when (!_rethrow) { HookFailed(c, "every-frame", e); }
-        }
-    }
-
-    private void RunAfterEveryFrameHooks()
-    {
-        int n = _afterEveryFrame.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _afterEveryFrame[i];
-            if (c == null) continue;
-            try { ((IAfterEveryFrame)c).AfterEveryFrame(); }
-            catch (Exception e) when (!_rethrow) { HookFailed(c, "after-every-frame", e); }
-        }
     }
 
     private void EndFrame()
@@ -446,102 +341,19 @@ public sealed class World : IDisposable
             if (!o.Destroyed) DestroyNow(o);
         }
         _destroyRequests.Clear();
-        _everyFrame.Compact();
-        _afterEveryFrame.Compact();
-        _physicsStep.Compact();
-        CompactObjects();
+        _hooks.Compact();
+        _objects.Compact();
         Debug.EndFrame(Time.RealSinceStart);
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private void HookFailed(Component c, string hook, Exception e)
-    {
-        // One broken component must not stop the game; say what broke and carry on.
-        Log.Error($"{hook} hook of {c} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
-
     // ----- component life -----
 
-    internal void ComponentAdded(Component c)
-    {
-        if (_buildDepth > 0) _creationQueue.Add(c);
-        else CreateComponent(c);
-    }
+    internal void ComponentAdded(Component c) => _hooks.ComponentAdded(c);
 
-    private void CreateComponent(Component c)
-    {
-        if (c.Created || c.Removed || c.Object.Destroyed || !c.Object.ActiveInHierarchy) return;
-        c.Created = true;
-        if (c is IAtCreation a)
-        {
-            try { a.AtCreation(); }
-            catch (Exception e) when (!_rethrow) { HookFailed(c, "creation", e); }
-        }
-        RefreshLive(c);
-    }
+    internal void RefreshComponents(SceneObject obj) => _hooks.RefreshComponents(obj);
 
-    internal void RefreshComponents(SceneObject obj)
-    {
-        var list = obj.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.Created)
-            {
-                if (_buildDepth == 0) CreateComponent(c);
-            }
-            else RefreshLive(c);
-        }
-    }
-
-    internal void RefreshLive(Component c)
-    {
-        if (!c.Created) return;
-        SceneObject obj = c.Object;
-        bool should = c.Enabled && !c.Removed && !obj.Destroyed && obj.ActiveInHierarchy;
-        if (should == c.Live) return;
-        c.Live = should;
-        if (should)
-        {
-            c.Activated();
-            if (c is IWhenEnabled e)
-            {
-                try { e.WhenEnabled(); }
-                catch (Exception ex) when (!_rethrow) { HookFailed(c, "enabled", ex); }
-            }
-            if (!c.Live) return;
-            if (c.FirstFrameDone) JoinHookLists(c);
-            else if (!c.AwaitingFirstFrame)
-            {
-                c.AwaitingFirstFrame = true;
-                _firstFramePending.Add(c);
-            }
-        }
-        else
-        {
-            LeaveHookLists(c);
-            if (c is IWhenDisabled d)
-            {
-                try { d.WhenDisabled(); }
-                catch (Exception ex) when (!_rethrow) { HookFailed(c, "disabled", ex); }
-            }
-            c.Deactivated();
-        }
-    }
-
-    private void JoinHookLists(Component c)
-    {
-        if (c is IEveryFrame) _everyFrame.Add(c);
-        if (c is IAfterEveryFrame) _afterEveryFrame.Add(c);
-        if (c is IEveryPhysicsStep) _physicsStep.Add(c);
-    }
-
-    private void LeaveHookLists(Component c)
-    {
-        _everyFrame.Remove(c);
-        _afterEveryFrame.Remove(c);
-        _physicsStep.Remove(c);
-    }
+    internal void RefreshLive(Component c) => _hooks.RefreshLive(c);
 
     internal void RequestRemoval(Component c)
     {
@@ -561,7 +373,7 @@ public sealed class World : IDisposable
     {
         if (c.Removed) return;
         c.Removed = true;
-        RefreshLive(c);
+        _hooks.RefreshLive(c);
         Routines.StopAllOf(c);
         c.Object.RemoveComponentEntry(c);
         c.Released();
@@ -575,44 +387,23 @@ public sealed class World : IDisposable
         var list = o.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            RefreshLive(c);
-            Routines.StopAllOf(c);
+            _hooks.RefreshLive(list[i]);
+            Routines.StopAllOf(list[i]);
         }
         for (int i = 0; i < list.Count; i++) list[i].Released();
         o.DetachForDestroy();
-        if (o.WorldSlot >= 0)
-        {
-            _objects[o.WorldSlot] = null;
-            o.WorldSlot = -1;
-            _objectHoles = true;
-        }
-    }
-
-    private void CompactObjects()
-    {
-        if (!_objectHoles) return;
-        int write = 0;
-        for (int read = 0; read < _objects.Count; read++)
-        {
-            var o = _objects[read];
-            if (o == null) continue;
-            _objects[write] = o;
-            o.WorldSlot = write++;
-        }
-        _objects.RemoveRange(write, _objects.Count - write);
-        _objectHoles = false;
+        _objects.Remove(o);
     }
 
     /// <summary>Destroys every object and disposes the systems.</summary>
     public void Dispose()
     {
-        for (int i = 0; i < _objects.Count; i++)
+        for (int i = 0; i < _objects.Capacity; i++)
         {
             var o = _objects[i];
-            if (o != null && !o.Destroyed && o.Parent == null) DestroyNow(o);
+            if (o != null && o.Parent == null) DestroyNow(o);
         }
-        CompactObjects();
+        _objects.Compact();
         Routines.Clear();
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
