@@ -8,5 +8,6 @@ internal static class ClassWideState
         Settings.ResetForTests();
         GameManager.ResetForTests();
         InGameMenu.ResetForTests();
+        InputRemap.ResetForTests();
     }
 }
