@@ -1,0 +1,13 @@
+namespace Dogfight.Tests.Game;
+
+/// <summary>Puts every class-wide record of the game back to its values at process start.</summary>
+internal static class ClassWideState
+{
+    public static void Reset()
+    {
+        Settings.ResetForTests();
+        GameManager.ResetForTests();
+        InGameMenu.ResetForTests();
+        InputRemap.ResetForTests();
+    }
+}
