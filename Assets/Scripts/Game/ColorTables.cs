@@ -11,26 +11,27 @@ public static class ColorTables
     private static Color Rgb(float r, float g, float b) => new(r, g, b);
 
     /// <summary>
-    /// Twenty livery colours, five liveries a side, two colours each (upper fabric, then
-    /// undersides and trim). Allied: 0 khaki, 2 olive drab, 4 silver dope, 6 squadron red,
-    /// 8 squadron blue. Central: 10 red, 12 purple, 14 green lozenge, 16 streaky olive,
-    /// 18 black and white. The patterned liveries (4, 6, 14, 16) are the ones the plane
-    /// materials give alternative high-detail fabrics.
+    /// Twenty livery colours, five liveries a side, two colours each (main fabric, then cowling
+    /// and accents), after the schemes the squadrons flew. Allied: 0 PC.10 olive, 2 PC.10 brown,
+    /// 4 PC.12 red-brown, 6 white with roundel blue, 8 aluminium with roundel red. Central:
+    /// 10 streaked olive, 12 Jasta 11 red, 14 varnished plywood with camouflage green, 16 black
+    /// and white, 18 Jasta 18 red and white. Liveries 4, 6, 14 and 16 are the ones the plane
+    /// materials give alternative patterned fabrics in high detail.
     /// </summary>
     public static IReadOnlyList<Color> Paints { get; } = Array.AsReadOnly(new[]
     {
         // Allied
-        Rgb(0.42f, 0.37f, 0.22f), Rgb(0.85f, 0.80f, 0.65f), // PC10 khaki over clear-doped linen
-        Rgb(0.30f, 0.33f, 0.19f), Rgb(0.74f, 0.72f, 0.60f), // olive drab over pale linen
-        Rgb(0.76f, 0.77f, 0.79f), Rgb(0.17f, 0.25f, 0.55f), // aluminium dope, roundel-blue trim
-        Rgb(0.62f, 0.11f, 0.09f), Rgb(0.86f, 0.82f, 0.70f), // squadron red over linen
-        Rgb(0.20f, 0.30f, 0.56f), Rgb(0.88f, 0.88f, 0.84f), // squadron blue over white
+        Rgb(0.33f, 0.33f, 0.20f), Rgb(0.86f, 0.81f, 0.66f), // PC.10 olive over linen
+        Rgb(0.32f, 0.26f, 0.17f), Rgb(0.86f, 0.81f, 0.66f), // PC.10 brown over linen
+        Rgb(0.46f, 0.29f, 0.18f), Rgb(0.86f, 0.81f, 0.66f), // PC.12 red-brown over linen
+        Rgb(0.93f, 0.93f, 0.90f), Rgb(0.12f, 0.16f, 0.45f), // white, roundel blue
+        Rgb(0.74f, 0.75f, 0.77f), Rgb(0.72f, 0.10f, 0.10f), // aluminium, roundel red
         // Central
-        Rgb(0.72f, 0.07f, 0.05f), Rgb(0.58f, 0.70f, 0.80f), // red over pale-blue undersides
-        Rgb(0.38f, 0.19f, 0.40f), Rgb(0.74f, 0.79f, 0.84f), // purple over light grey-blue
-        Rgb(0.29f, 0.36f, 0.21f), Rgb(0.53f, 0.45f, 0.57f), // green and lilac lozenge
-        Rgb(0.43f, 0.37f, 0.19f), Rgb(0.62f, 0.72f, 0.78f), // streaky olive over pale blue
-        Rgb(0.07f, 0.07f, 0.07f), Rgb(0.93f, 0.93f, 0.91f), // black and white
+        Rgb(0.36f, 0.37f, 0.21f), Rgb(0.60f, 0.74f, 0.84f), // streaked olive over light blue
+        Rgb(0.70f, 0.08f, 0.07f), Rgb(0.36f, 0.37f, 0.21f), // Jasta 11 red, olive
+        Rgb(0.72f, 0.52f, 0.28f), Rgb(0.30f, 0.37f, 0.22f), // varnished plywood, camouflage green
+        Rgb(0.08f, 0.08f, 0.08f), Rgb(0.93f, 0.93f, 0.90f), // black and white
+        Rgb(0.75f, 0.10f, 0.08f), Rgb(0.93f, 0.93f, 0.90f), // Jasta 18 red and white
     });
 
     /// <summary>
@@ -39,14 +40,14 @@ public static class ColorTables
     /// </summary>
     public static IReadOnlyList<Color> Environment { get; } = Array.AsReadOnly(new[]
     {
-        Rgb(1.00f, 0.55f, 0.24f), // 0 sun at evening (at noon the sun is white)
-        Rgb(0.56f, 0.68f, 0.90f), // 1 ambient sky at noon; cloud base at noon
-        Rgb(0.36f, 0.29f, 0.40f), // 2 ambient sky at evening
-        Rgb(0.43f, 0.41f, 0.34f), // 3 ambient ground at noon
-        Rgb(0.22f, 0.15f, 0.12f), // 4 ambient ground at evening
-        Rgb(0.80f, 0.86f, 0.92f), // 5 fog and horizon at noon: pale haze
-        Rgb(0.86f, 0.56f, 0.38f), // 6 fog and horizon at evening: warm haze; cloud base at evening
-        Rgb(0.28f, 0.52f, 0.95f), // 7 sky tint at noon: bright blue
-        Rgb(0.30f, 0.24f, 0.42f), // 8 sky tint at evening: dusky violet
+        new Color(1.00f, 0.62f, 0.35f),       // 0 sun at evening (at noon the sun is white)
+        new Color(0.48f, 0.50f, 0.55f, 0.5f), // 1 ambient sky at noon; clouds at noon are twice this: white and opaque
+        new Color(0.35f, 0.30f, 0.38f),       // 2 ambient sky at evening
+        new Color(0.30f, 0.32f, 0.25f),       // 3 ambient ground at noon
+        new Color(0.15f, 0.12f, 0.10f),       // 4 ambient ground at evening
+        new Color(0.70f, 0.78f, 0.86f),       // 5 fog and horizon at noon: pale haze
+        new Color(0.85f, 0.60f, 0.45f),       // 6 fog and horizon at evening: warm haze; dusky clouds
+        new Color(0.50f, 0.60f, 0.80f),       // 7 sky tint at noon
+        new Color(0.60f, 0.45f, 0.40f),       // 8 sky tint at evening
     });
 }
