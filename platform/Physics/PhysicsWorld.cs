@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     public Vector3 Gravity
     {
         get => _gravity;
-        set { _gravity = value; if (_native != null) _native.Gravity = J(value); }
+        set => _gravity = value;
     }
 
     /// <summary>Physics steps simulated so far.</summary>
@@ -149,7 +149,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             AllowDeactivation = false,   // a sleeping plane would freeze in the air
             SubstepCount = 1,            // the solved impulse read after the step is then the step's whole impulse
-            Gravity = J(_gravity),
+            // Jitter's gravity reaches a body one step late (and not at all in the step after it
+            // was created or turned dynamic); this layer adds it as an exact velocity change instead.
+            Gravity = JVector.Zero,
             BroadPhaseFilter = _pairFilter,
             NarrowPhaseFilter = null,    // only primitive shapes: no triangle-edge fix-ups needed
         };
@@ -192,7 +194,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         JBody n = _native!.CreateRigidBody();
         n.Tag = b;
-        n.AffectedByGravity = b.UseGravity;
+        n.AffectedByGravity = false;
         n.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         n.Friction = PhysicsMaterial.Default.DynamicFriction;
         SceneObject o = b.Object;
@@ -497,14 +499,18 @@ public sealed partial class PhysicsWorld : WorldSystem
                 b.HasMoveTarget = false;
             }
         }
-        if (!b.IsKinematic && (b.Impulse != Vector3.Zero || b.VelocityChange != Vector3.Zero || b.AngularImpulse != Vector3.Zero || b.SpinChange != Vector3.Zero))
+        if (!b.IsKinematic)
         {
-            Vector3 v = V(n.Velocity) + b.Impulse / b.Mass + b.VelocityChange;
-            JVector localL = JVector.ConjugatedTransform(J(b.AngularImpulse), n.Orientation);
-            JVector localW = JVector.Transform(localL, n.InverseInertia);
-            Vector3 w = V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange;
-            n.Velocity = J(v);
-            n.AngularVelocity = J(w);
+            // Forces of the step as exact impulses: the native force accumulator acts a step late.
+            Vector3 dv = b.Impulse / b.Mass + b.VelocityChange;
+            if (b.UseGravity) dv += _gravity * dt;
+            if (dv != Vector3.Zero) n.Velocity = J(V(n.Velocity) + dv);
+            if (b.AngularImpulse != Vector3.Zero || b.SpinChange != Vector3.Zero)
+            {
+                JVector localL = JVector.ConjugatedTransform(J(b.AngularImpulse), n.Orientation);
+                JVector localW = JVector.Transform(localL, n.InverseInertia);
+                n.AngularVelocity = J(V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange);
+            }
         }
         b.ClearForces();
         b.VelocityBeforeStep = V(n.Velocity);

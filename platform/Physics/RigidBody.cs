@@ -135,7 +135,7 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Native != null) Native.AffectedByGravity = value; }
+        set => _useGravity = value;
     }
 
     /// <summary>
