@@ -479,8 +479,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (o.PlacementVersion != b.SeenVersion)
         {
             // Moved by game code: jump there, keeping velocity and spin.
+            // Each native set refreshes the shapes' bounds, so skip the rotation when only the
+            // position changed (the floating origin shifts every body every step).
             Quaternion r = o.Rotation;
-            n.Orientation = J(r);
+            if (Q(n.Orientation) != r) n.Orientation = J(r);
             n.Position = J(o.Position + Vector3.Transform(b.Offset, r));
             b.SeenVersion = o.PlacementVersion;
         }

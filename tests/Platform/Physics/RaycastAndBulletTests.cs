@@ -34,6 +34,37 @@ public class RaycastAndBulletTests
         Assert.Null(hit.Body);
     }
 
+    // Sizes are in the object's local space and follow its world scale.
+    [Theory]
+    [InlineData("sphere", 1f, 0.5f)]
+    [InlineData("sphere", 2f, 1f)]
+    [InlineData("capsuleY", 1f, 1.5f)]
+    [InlineData("capsuleX", 1f, 0.5f)]
+    [InlineData("box", 3f, 1.5f)]
+    public void ShapeSizesFollowTheirParametersAndScale(string kind, float scale, float top)
+    {
+        using var s = new PhysicsScene();
+        var o = s.World.CreateObject(kind);
+        o.LocalScale = new Vector3(scale);
+        o.Position = new Vector3(0, 5, 0);
+        Collider c = kind switch
+        {
+            "sphere" => new SphereCollider { Radius = 0.5f },
+            "capsuleY" => new CapsuleCollider { Radius = 0.5f, Height = 3f },
+            "capsuleX" => new CapsuleCollider { Radius = 0.5f, Height = 3f, Axis = CapsuleAxis.X },
+            _ => new BoxCollider { Size = Vector3.One },
+        };
+        o.Add(c);
+
+        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f + top, hit.Point.Y, 2e-3f);
+        if (kind == "capsuleX")
+        {
+            Assert.True(s.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitX, out hit));
+            Assert.Equal(1.5f, hit.Point.X, 2e-3f);
+        }
+    }
+
     [Fact]
     public void RaysSkipDisabledCollidersTriggersUnlessAskedAndShapesHoldingTheOrigin()
     {
