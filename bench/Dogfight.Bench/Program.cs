@@ -5,19 +5,38 @@ using Dogfight.Platform.Hosting;
 namespace Dogfight.Bench;
 
 /// <summary>
-/// Benchmarks and measuring scenes of the engine, run headless:
-/// <c>dotnet run -c Release --project bench/Dogfight.Bench -- --scene Bench_Hooks --frames 2000 --stats</c>.
+/// Benchmarks and measuring tools, chosen by the first argument:
+/// <c>dotnet run -c Release --project bench/Dogfight.Bench -- MODE [options]</c>.
+/// Without a mode it runs a measuring scene headless (<c>--scene Bench_Hooks --frames 2000 --stats</c>).
 /// </summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Modes = new(StringComparer.Ordinal)
+    {
+        ["physics"] = ("40 compound planes and 400 swept bullets per step: step time and allocation", PhysicsBench.Run),
+    };
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
+    {
+        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            if (Modes.TryGetValue(args[0], out var mode)) return mode.Run(args[1..]);
+            Console.Error.WriteLine($"unknown mode \"{args[0]}\"; modes: {string.Join(", ", Modes.Keys)}");
+            return 2;
+        }
+        return RunScene(args);
+    }
+
+    private static int RunScene(string[] args)
     {
         var cl = HostOptions.Declare(new CommandLine()).Option("objects", "N", "objects in Bench_Hooks (default 1000)").Parse(args);
         if (cl.Has("help") || cl.Errors.Count > 0)
         {
             foreach (var e in cl.Errors) Console.Error.WriteLine(e);
             Console.Error.Write(cl.HelpText());
+            Console.Error.WriteLine("modes:");
+            foreach (var (name, mode) in Modes) Console.Error.WriteLine($"  {name,-18} {mode.Help}");
             return cl.Errors.Count > 0 ? 2 : 0;
         }
         var options = HostOptions.From(cl);

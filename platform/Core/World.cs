@@ -100,6 +100,9 @@ public sealed class World : IDisposable
     /// <summary>Name of the active scene ("" before the first load).</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>Whether hook exceptions escape instead of being logged (tests); engine systems that call hooks follow it.</summary>
+    public bool RethrowHookErrors => _rethrow;
+
     /// <summary>Set once the game asked to end the application.</summary>
     public bool QuitRequested { get; private set; }
 
