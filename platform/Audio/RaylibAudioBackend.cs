@@ -8,6 +8,11 @@ namespace Dogfight.Platform.Audio;
 /// Voices on raylib's sound device. Each clip is loaded once as a sound; its voices are aliases
 /// of it (they share the samples), created on demand, pooled per clip and reused, so a gun that
 /// fires all match long costs no native allocation after its first shots.
+/// raylib guards every voice setting with the one lock its mixing thread holds while it mixes,
+/// so a call can wait a whole mix (milliseconds with 150 voices). Per-frame changes therefore
+/// avoid it: gain and pan are stored straight into the voice's buffer (floats the mixer reads
+/// once per buffer), and pitch changes, which need raylib's resampler, are applied by a
+/// worker thread. Only starts, stops and pauses take the lock on the main thread.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -33,8 +38,38 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private int _inUse;
     private bool _fullLogged;
     private int _loopFlagOffset = -2; // −2: not probed yet, −1: not found
+    private readonly Sound[] _aliases = new Sound[MaxVoices];
+    private readonly float[] _pitchWanted = new float[MaxVoices];
+    private readonly float[] _pitchApplied = new float[MaxVoices];
+    private volatile int _publishedVoices;
+    private bool _pitchChanged;
+    private readonly AutoResetEvent _pitchSignal = new(false);
+    private volatile bool _stopping;
+    private readonly Thread _pitchWorker;
 
-    private RaylibAudioBackend(Log log) => _log = log;
+    private RaylibAudioBackend(Log log)
+    {
+        _log = log;
+        _pitchWorker = new Thread(ApplyPitches) { IsBackground = true, Name = "audio pitch" };
+        _pitchWorker.Start();
+    }
+
+    private void ApplyPitches()
+    {
+        while (true)
+        {
+            _pitchSignal.WaitOne();
+            if (_stopping) return;
+            int count = _publishedVoices;
+            for (int i = 0; i < count; i++)
+            {
+                float wanted = Volatile.Read(ref _pitchWanted[i]);
+                if (wanted == _pitchApplied[i]) continue;
+                _pitchApplied[i] = wanted;
+                Raylib.SetSoundPitch(_aliases[i], wanted);
+            }
+        }
+    }
 
     /// <summary>Opens the default sound device; null (and one log line) when there is none.</summary>
     public static RaylibAudioBackend? Open(Log log, out string? reason)
@@ -88,6 +123,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (_voiceCount == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
         int id = _voiceCount++;
         _voices[id] = new Voice { Alias = alias, Clip = clip, InUse = true, Gain = -1, Pitch = 1, Pan = 0 };
+        _aliases[id] = alias;
+        _pitchWanted[id] = 1f;
+        _pitchApplied[id] = 1f;
+        _publishedVoices = _voiceCount;
         _inUse++;
         return id;
     }
@@ -99,6 +138,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Paused = false;
         Raylib.StopSound(v.Alias);
         SetLoopFlag(v.Alias, loop);
+        // A reused voice must not start at the last user's pitch: set it now, under the lock.
+        if (v.Pitch != _pitchApplied[voice]) Raylib.SetSoundPitch(v.Alias, v.Pitch);
         Raylib.PlaySound(v.Alias);
     }
 
@@ -121,25 +162,37 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (voice < 0) return;
         ref var v = ref _voices[voice];
+        byte* fields = _loopFlagOffset >= 0 ? (byte*)v.Alias.Stream.Buffer + _loopFlagOffset - LoopFlagAfterVolume : null;
         if (gain != v.Gain)
         {
             v.Gain = gain;
-            Raylib.SetSoundVolume(v.Alias, gain);
+            if (fields != null) Volatile.Write(ref *(float*)fields, gain);
+            else Raylib.SetSoundVolume(v.Alias, gain);
         }
         // Pitch 0 would divide by zero inside raylib's resampler; the caller pauses instead.
         if (pitch > 0f && pitch != v.Pitch)
         {
             v.Pitch = pitch;
-            Raylib.SetSoundPitch(v.Alias, pitch);
+            Volatile.Write(ref _pitchWanted[voice], pitch);
+            _pitchChanged = true;
         }
         if (pan != v.Pan)
         {
             v.Pan = pan;
-            Raylib.SetSoundPan(v.Alias, 0.5f - 0.5f * pan); // raylib: 1 is left, 0 right
+            float raylibPan = 0.5f - 0.5f * pan; // raylib: 1 is left, 0 right
+            if (fields != null) Volatile.Write(ref *(float*)(fields + 8), raylibPan);
+            else Raylib.SetSoundPan(v.Alias, raylibPan);
         }
     }
 
-    public bool IsSounding(int voice) => voice >= 0 && (Raylib.IsSoundPlaying(_voices[voice].Alias) || _voices[voice].Paused);
+    public bool IsSounding(int voice) => voice >= 0 && (Playing(voice) || _voices[voice].Paused);
+
+    private bool Playing(int voice)
+    {
+        if (_loopFlagOffset < 0) return Raylib.IsSoundPlaying(_voices[voice].Alias);
+        byte* flags = (byte*)_voices[voice].Alias.Stream.Buffer + _loopFlagOffset - 2;
+        return Volatile.Read(ref flags[0]) != 0 && flags[1] == 0; // playing and not paused
+    }
 
     public void Stop(int voice)
     {
@@ -155,7 +208,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (voice < 0) return;
         ref var v = ref _voices[voice];
         if (!v.InUse || v.Draining) return;
-        if (v.Paused || !Raylib.IsSoundPlaying(v.Alias))
+        if (v.Paused || !Playing(voice))
         {
             Stop(voice);
             return;
@@ -167,10 +220,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update()
     {
+        if (_pitchChanged)
+        {
+            _pitchChanged = false;
+            _pitchSignal.Set();
+        }
         for (int i = _draining.Count - 1; i >= 0; i--)
         {
             int voice = _draining[i];
-            if (Raylib.IsSoundPlaying(_voices[voice].Alias)) continue;
+            if (Playing(voice)) continue;
             _draining.RemoveAt(i);
             _voices[voice].Draining = false;
             Return(voice);
@@ -214,6 +272,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    private const int LoopFlagAfterVolume = 14;
+
     // raylib has no public switch for looping a sound, but its audio buffer has one, right after
     // the volume, pitch and pan floats and the playing and paused flags. The struct before them
     // differs between builds, so find the three floats by writing unusual values, and only use
@@ -254,6 +314,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        _stopping = true;
+        _pitchSignal.Set();
+        _pitchWorker.Join();
+        _pitchSignal.Dispose();
         for (int i = 0; i < _voiceCount; i++)
         {
             Raylib.StopSound(_voices[i].Alias);
