@@ -12,8 +12,13 @@ namespace Dogfight.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
-    /// <summary>How fast a playing voice's gain follows a new target (seconds to ~63 %): short enough to feel immediate, long enough that a jump does not click.</summary>
-    public const float GainSmoothingTime = 0.03f;
+    /// <summary>
+    /// Fastest change of a playing voice's gain, per second. The device applies a new gain at its
+    /// next buffer as a step, so a jump (a layer muted on pause) is spread over about an eighth of
+    /// a second of small steps instead of one click; slow changes pass unchanged. Starts are not
+    /// faded.
+    /// </summary>
+    public const float GainSlewPerSecond = 8f;
 
     /// <summary>One-shots that can sound at once; the oldest gives way to a new one.</summary>
     public const int MaxOneShots = 64;
@@ -220,7 +225,7 @@ public sealed class AudioSystem : WorldSystem
             break;
         }
         float dt = World.Time.RealFrameTime;
-        float smoothing = 1f - MathF.Exp(-dt / GainSmoothingTime);
+        float smoothing = GainSlewPerSecond * dt;
         float master = Mixer.Master.EffectiveGain;
 
         for (int i = 0; i < _sources.Count; i++)
@@ -249,7 +254,7 @@ public sealed class AudioSystem : WorldSystem
         _backend.Update();
     }
 
-    private void Drive(Playback p, float gain, float pan, float smoothing)
+    private void Drive(Playback p, float gain, float pan, float maxStep)
     {
         p.TargetGain = gain;
         p.Pan = pan;
@@ -266,8 +271,8 @@ public sealed class AudioSystem : WorldSystem
             return;
         }
         if (p.Voice < 0) return;
-        p.AppliedGain += (gain - p.AppliedGain) * smoothing;
-        if (MathF.Abs(p.AppliedGain - gain) < 1e-4f) p.AppliedGain = gain;
+        float change = gain - p.AppliedGain;
+        p.AppliedGain = MathF.Abs(change) <= maxStep ? gain : p.AppliedGain + MathF.CopySign(maxStep, change);
         _backend.SetParameters(p.Voice, p.AppliedGain, held ? 0f : p.Pitch, pan);
         _backend.SetPaused(p.Voice, held);
         if (p.Loop && !held && !_backend.SeamlessLoops && !_backend.IsSounding(p.Voice)) _backend.Start(p.Voice, true);

@@ -129,7 +129,7 @@ public class SoundSourceTests
     }
 
     [Fact]
-    public void A_gain_jump_is_smoothed_over_a_few_frames_but_a_start_is_not()
+    public void A_gain_jump_is_spread_over_a_few_frames_but_a_start_or_a_small_change_is_not()
     {
         var (world, _, device) = Recording();
         var source = Source(world, HalfSecond);
@@ -141,11 +141,15 @@ public class SoundSourceTests
 
         source.Volume = 0f;
         for (int i = 0; i < 4; i++) world.RunFrame(1 / 60f);
-        var ramp = device.Voices[0].GainHistory.Skip(1).ToArray();
-        Assert.All(ramp.Zip(ramp.Skip(1)), step => Assert.True(step.Second < step.First, "the gain falls every frame"));
-        Assert.InRange(ramp[0], 0.3f, 0.8f);
-        world.RunFrames(30, 1 / 60f);
-        Assert.Equal(0f, device.Voices[0].Gain);
+        var ramp = device.Voices[0].GainHistory.ToArray();
+        Assert.All(ramp.Zip(ramp.Skip(1)), step =>
+            Assert.InRange(step.First - step.Second, 0.01f, AudioSystem.GainSlewPerSecond / 60f + 1e-4f)); // falls every frame, never in one jump
+        world.RunFrames(4, 1 / 60f);
+        Assert.Equal(0f, device.Voices[0].Gain); // gone within a seventh of a second
+
+        source.Volume = 0.1f; // a small change is not delayed
+        world.RunFrame(1 / 60f);
+        Assert.Equal(0.1f, device.Voices[0].Gain);
     }
 
     [Fact]
