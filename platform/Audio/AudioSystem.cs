@@ -14,11 +14,11 @@ public sealed class AudioSystem : WorldSystem
 {
     /// <summary>
     /// Fastest change of a playing voice's gain, per second. The device applies a new gain at its
-    /// next buffer as a step, so a jump (a layer muted on pause) is spread over about an eighth of
-    /// a second of small steps instead of one click; slow changes pass unchanged. Starts are not
+    /// next buffer as a step, so a jump (a layer muted on pause) is spread over a sixth of a
+    /// second of small steps instead of one click; slow changes pass unchanged. Starts are not
     /// faded.
     /// </summary>
-    public const float GainSlewPerSecond = 8f;
+    public const float GainSlewPerSecond = 6f;
 
     /// <summary>One-shots that can sound at once; the oldest gives way to a new one.</summary>
     public const int MaxOneShots = 64;

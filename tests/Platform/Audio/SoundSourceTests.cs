@@ -144,8 +144,8 @@ public class SoundSourceTests
         var ramp = device.Voices[0].GainHistory.ToArray();
         Assert.All(ramp.Zip(ramp.Skip(1)), step =>
             Assert.InRange(step.First - step.Second, 0.01f, AudioSystem.GainSlewPerSecond / 60f + 1e-4f)); // falls every frame, never in one jump
-        world.RunFrames(4, 1 / 60f);
-        Assert.Equal(0f, device.Voices[0].Gain); // gone within a seventh of a second
+        world.RunFrames(6, 1 / 60f);
+        Assert.Equal(0f, device.Voices[0].Gain); // gone within a sixth of a second
 
         source.Volume = 0.1f; // a small change is not delayed
         world.RunFrame(1 / 60f);
