@@ -49,6 +49,7 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     private readonly string[] _lastPadNames = new string[RawInputFrame.MaxGamepads];
     private readonly bool[] _lastPadConnected = new bool[RawInputFrame.MaxGamepads];
     private bool _joysticksDirty = true;
+    private bool _framesRead;
     private readonly Touch[] _touches = new Touch[RawInputFrame.MaxTouches * 2];
     private int _touchCount;
     private readonly int[] _fingerIds = new int[RawInputFrame.MaxTouches];
@@ -91,6 +92,7 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
         }
         _nameState = new NameState[kinds.Count];
         for (int i = 0; i < kinds.Count; i++) _nameState[i].Kind = kinds[i];
+        UpdateJoysticks();
     }
 
     /// <summary>Declares the input options on a command line.</summary>
@@ -148,6 +150,7 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
         float dt = realFrameTime > 0f ? realFrameTime : 0f;
         bool fresh = _reader.Read(_raw);
         if (!fresh) _raw.Clear();
+        _framesRead |= fresh;
         UpdateKeys();
         UpdateNamedInputs(dt);
         UpdateJoysticks();
@@ -428,7 +431,19 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     public bool AnyKeyDown { get; private set; }
 
     /// <inheritdoc />
-    public IReadOnlyList<string> JoystickNames => _joystickNames;
+    /// <remarks>Right when the window has opened, before the first frame, the gamepads are read now, so a scene's creation hooks see them.</remarks>
+    public IReadOnlyList<string> JoystickNames
+    {
+        get
+        {
+            if (!_framesRead && _reader.Read(_raw))
+            {
+                _framesRead = true;
+                UpdateJoysticks();
+            }
+            return _joystickNames;
+        }
+    }
 
     /// <inheritdoc />
     public int TouchCount => _touchCount;

@@ -186,6 +186,15 @@ public class DevicesNamedInputTests
         Assert.Equal(new[] { "Keyboard" }, d.JoystickNames);
     }
 
+    [Fact]
+    public void Joystick_names_are_known_before_the_first_frame_for_a_scene_built_at_start()
+    {
+        Assert.Equal(new[] { "Keyboard" }, new DevicesTestRig { WindowOpen = false }.Device.JoystickNames);
+        var rig = new DevicesTestRig();
+        rig.Plug(0, "Xbox Controller");
+        Assert.Equal(new[] { "Xbox Controller" }, rig.Device.JoystickNames);
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
