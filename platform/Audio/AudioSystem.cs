@@ -251,7 +251,7 @@ public sealed class AudioSystem : WorldSystem
             float gain = _oneShotVolumes[i] * master * SpatialAudio.Attenuation(Vector3.Distance(at, ear), 1f, 500f);
             Drive(p, gain, SpatialAudio.Pan(at, ear, earRotation, 1f), smoothing);
         }
-        _backend.Update();
+        _backend.EndFrame();
     }
 
     private void Drive(Playback p, float gain, float pan, float maxStep)

@@ -35,7 +35,7 @@ internal interface IAudioBackend : IDisposable
     void Release(int voice);
 
     /// <summary>Called once per frame: returns finished voices to the pool.</summary>
-    void Update();
+    void EndFrame();
 
     /// <summary>Whether a looping voice wraps by itself (otherwise the system restarts it when it ends).</summary>
     bool SeamlessLoops { get; }
@@ -59,7 +59,7 @@ internal sealed class SilentAudioBackend : IAudioBackend
     public bool IsSounding(int voice) => false;
     public void Stop(int voice) { }
     public void Release(int voice) { }
-    public void Update() { }
+    public void EndFrame() { }
     public bool SeamlessLoops => true;
     public int VoiceCount => 0;
     public int VoicesInUse => 0;

@@ -218,7 +218,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _draining.Add(voice);
     }
 
-    public void Update()
+    public void EndFrame()
     {
         if (_pitchChanged)
         {

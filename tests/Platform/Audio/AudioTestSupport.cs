@@ -47,7 +47,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
     public bool IsSounding(int voice) => Voices[voice].Sounding;
     public void Stop(int voice) { Voices[voice].Sounding = false; Voices[voice].InUse = false; }
     public void Release(int voice) { Voices[voice].Sounding = false; Voices[voice].InUse = false; }
-    public void Update() { }
+    public void EndFrame() { }
     public void Dispose() { }
 }
 
