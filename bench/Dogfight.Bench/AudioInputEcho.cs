@@ -1,0 +1,101 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Input;
+using Raylib_cs;
+
+namespace Dogfight.Bench;
+
+/// <summary>
+/// Opens a window, runs a world on the real devices and prints every named input that changes,
+/// one line each ("ready", "key a", "button-down Fire1", "axis Horizontal 1", "pointer-down X Y",
+/// "touch 1 Began"), flushed at once, so a test can drive it with synthetic key and mouse events.
+/// F12 or closing the window ends it.
+/// </summary>
+public static class AudioInputEcho
+{
+    private static readonly string[] Buttons =
+    {
+        "Button 1", "Button 2", "Button 3", "Button 4", "Button 5", "Button 6", "Button 7", "Button 8", "Button 9",
+        "Fire1", GamepadConfiguration.HeadsetTrigger,
+    };
+
+    private static readonly string[] Axes = { "Primary X", "Primary Y", "Secondary X", "Secondary Y", "Tertiary X", "Tertiary Y", "Horizontal", "Vertical" };
+
+    private sealed class Echo : Component, IEveryFrame
+    {
+        private readonly float[] _lastAxes = new float[Axes.Length];
+        public RaylibInputDevice Device = null!;
+        public string LastLine = "";
+
+        public void EveryFrame()
+        {
+            var input = Device;
+            foreach (int code in KeyNames.All)
+            {
+                string? name = KeyNames.NameOf(code);
+                if (name != null && input.GetKeyDown(name)) Say($"key {name}");
+            }
+            foreach (var b in Buttons)
+            {
+                if (input.GetButtonDown(b)) Say($"button-down {b}");
+                if (input.GetButtonUp(b)) Say($"button-up {b}");
+            }
+            for (int i = 0; i < Axes.Length; i++)
+            {
+                float v = input.GetAxisRaw(Axes[i]);
+                if (v != _lastAxes[i]) Say(FormattableString.Invariant($"axis {Axes[i]} {v:0.##}"));
+                _lastAxes[i] = v;
+            }
+            if (input.AnyKeyDown) Say("any-key-down");
+            if (input.PointerDown) Say(FormattableString.Invariant($"pointer-down {input.PointerPosition.X:0} {input.PointerPosition.Y:0}"));
+            if (input.PointerUp) Say("pointer-up");
+            for (int i = 0; i < input.TouchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                if (t.Phase != TouchPhase.Held) Say(FormattableString.Invariant($"touch {input.TouchCount} {t.Phase} {t.Position.X:0} {t.Position.Y:0}"));
+            }
+            if (input.GetKeyDown("f12")) World.Quit();
+        }
+
+        private void Say(string line)
+        {
+            LastLine = line;
+            Console.Out.WriteLine(line);
+            Console.Out.Flush();
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        var cl = RaylibInputDevice.Declare(new CommandLine()).Option("seconds", "S", "quit after S seconds (default 60)").Parse(args);
+        float seconds = cl.GetFloat("seconds", 60f);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(640, 360, "dogfight input-echo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("input-echo: no window could be opened");
+            return 1;
+        }
+        Raylib.SetTargetFPS(60);
+        var device = RaylibInputDevice.FromCommandLine(cl);
+        using var world = new World(new WorldOptions { Input = device });
+        var echo = world.CreateObject("Echo").Add<Echo>();
+        echo.Device = device;
+        Console.Out.WriteLine($"ready {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} joysticks={string.Join(",", device.JoystickNames)}");
+        Console.Out.Flush();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && clock.Elapsed.TotalSeconds < seconds)
+        {
+            world.RunFrame(Raylib.GetFrameTime());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 40, 60, 255));
+            Raylib.DrawText(echo.LastLine, 20, 20, 20, Raylib_cs.Color.RayWhite);
+            Vector2 p = device.PointerPosition;
+            Raylib.DrawCircle((int)p.X, Raylib.GetScreenHeight() - (int)p.Y, 6, device.PointerHeld ? Raylib_cs.Color.Orange : Raylib_cs.Color.Gray);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
