@@ -287,7 +287,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetSoundPitch(alias, p);
         Raylib.SetSoundPan(alias, n);
         int found = -1;
-        for (int off = 0; off <= 4096; off += 4)
+        for (int off = 0; off <= 1024; off += 4) // the buffer struct is a few hundred bytes; read no further than needed
         {
             if (*(float*)(buffer + off) == v && *(float*)(buffer + off + 4) == p && *(float*)(buffer + off + 8) == n
                 && buffer[off + 12] == 0 && buffer[off + 13] == 0 && buffer[off + 14] == 0)
