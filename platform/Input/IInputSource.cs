@@ -43,6 +43,9 @@ public interface IInputSource
     /// <summary>A named button went down this frame.</summary>
     bool GetButtonDown(string name);
 
+    /// <summary>A named button was released this frame.</summary>
+    bool GetButtonUp(string name);
+
     /// <summary>A keyboard key is held; names such as "a", "space", "escape", "f1", "up".</summary>
     bool GetKey(string keyName);
 
@@ -75,6 +78,9 @@ public interface IInputSource
 
     /// <summary>Pointer position in screen pixels, y upward.</summary>
     Vector2 PointerPosition { get; }
+
+    /// <summary>How far the pointer moved since the last frame, in pixels, y upward.</summary>
+    Vector2 PointerDelta { get; }
 
     /// <summary>Device acceleration in g (a phone lying flat reads (0, 0, −1)).</summary>
     Vector3 Acceleration { get; }

@@ -75,6 +75,8 @@ public sealed class ScriptedInputDevice : IInputSource
     /// <inheritdoc />
     public void BeginFrame(float realFrameTime)
     {
+        PointerDelta = PointerPosition - _pointerAtLastFrame;
+        _pointerAtLastFrame = PointerPosition;
         bool any = false, anyDown = false;
         for (int i = 0; i < _allSwitches.Count; i++)
         {
@@ -102,6 +104,9 @@ public sealed class ScriptedInputDevice : IInputSource
 
     /// <inheritdoc />
     public bool GetButtonDown(string name) => Find(_buttons, name)?.Down ?? false;
+
+    /// <inheritdoc />
+    public bool GetButtonUp(string name) => Find(_buttons, name)?.Up ?? false;
 
     /// <inheritdoc />
     public bool GetKey(string keyName) => Find(_keys, keyName)?.Held ?? false;
@@ -140,6 +145,11 @@ public sealed class ScriptedInputDevice : IInputSource
 
     /// <inheritdoc />
     public Vector2 PointerPosition { get; private set; }
+
+    /// <inheritdoc />
+    public Vector2 PointerDelta { get; private set; }
+
+    private Vector2 _pointerAtLastFrame;
 
     /// <summary>Device acceleration in g; settable here (a phone lying flat reads (0, 0, −1)).</summary>
     public Vector3 Acceleration { get; set; }
