@@ -13,6 +13,7 @@ public static class Program
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "canvas-demo") return InterfaceDemo.Run(args[1..]);
         var cl = HostOptions.Declare(new CommandLine()).Option("objects", "N", "objects in Bench_Hooks (default 1000)").Parse(args);
         if (cl.Has("help") || cl.Errors.Count > 0)
         {

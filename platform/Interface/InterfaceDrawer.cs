@@ -69,7 +69,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         _log = log;
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 384; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x00B0 })
             if (!cps.Contains(c)) cps.Add(c);
         _codepoints = cps.ToArray();
