@@ -91,6 +91,15 @@ public static class InterfaceDemo
                 Console.WriteLine($"saved {path} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
             }
             // Steady-state drawing of the whole demo (with the pointer sweeping the canvas) must not allocate.
+            // After the screenshots: a grid of small labelled tiles brings the canvas past 200 elements.
+            var grid = Rect(world, "Grid", world.FindObject("MainCanvas")!).Fill(500, 200, 420, 520);
+            for (int i = 0; i < 80; i++)
+            {
+                var tile = Rect(world, $"Tile{i}", grid.Object).Place(Vector2.Zero, new Vector2(i % 16 * 62, i / 16 * 40), new Vector2(58, 36), Vector2.Zero);
+                tile.Object.Add<UiImage>().Color = Panel;
+                tile.Object.Add<UiButton>();
+                Label(world, "Label", tile.Object, $"{i}", 20, TextAlign.MiddleCenter).Effect = TextEffect.Shadow;
+            }
             var startRect = world.FindPath("MainCanvas/Buttons/Start")!.Get<UiRect>()!;
             for (int f = 0; f < 30; f++) DrawFrame(null);
             long before = GC.GetAllocatedBytesForCurrentThread();

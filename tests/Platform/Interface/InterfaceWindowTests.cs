@@ -6,7 +6,7 @@ namespace Dogfight.Tests.Platform.Interface;
 public class InterfaceWindowTests
 {
     [WindowFact]
-    public void TheCanvasDemoDrawsBothWindowSizesWithoutAllocatingPerFrame()
+    public void TheCanvasDemoDrawsBothWindowSizesAndTwoHundredElementsWithoutAllocatingPerFrame()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"canvas-demo-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
@@ -24,6 +24,9 @@ public class InterfaceWindowTests
             var file = new FileInfo(Path.Combine(dir, $"demo-{size}.png"));
             Assert.True(file.Exists && file.Length > 20_000, $"{file.FullName} missing or blank");
         }
-        Assert.Contains("drawAllocatedBytesPerFrame=0", output);
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"elements=(\d+) drawAllocatedBytesPerFrame=(\d+)");
+        Assert.True(m.Success, output);
+        Assert.True(int.Parse(m.Groups[1].Value) >= 200, output);
+        Assert.Equal("0", m.Groups[2].Value);
     }
 }
