@@ -123,7 +123,7 @@ public abstract class UiControl : Component, IPointerEnter, IPointerExit, IPoint
 
     private void RefreshTint()
     {
-        var g = TargetGraphic;
+        var g = TargetGraphic ??= Exists ? Object.Get<UiGraphic>() : null;
         if (g == null) return;
         g.StateTint = !_interactable ? DisabledTint : Pressed ? PressedTint : Hovered ? HoverTint : Color.White;
     }

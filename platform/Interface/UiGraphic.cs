@@ -96,7 +96,7 @@ public sealed class UiText : UiGraphic
     /// <summary>Distance of the shadow or outline in canvas pixels.</summary>
     public float EffectDistance { get; set; } = 2f;
 
-    /// <summary>Creates white text; set the fields after adding.</summary>
+    /// <summary>Creates white text. Text does not catch the pointer (labels over buttons let it through) unless <see cref="UiGraphic.RaycastTarget"/> is set.</summary>
     public UiText() => RaycastTarget = false;
 
     internal override void Draw(in DrawFrame frame, InterfaceDrawer drawer) => drawer.DrawText(this, frame);
