@@ -2,8 +2,6 @@ using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;
-using Raylib_cs;
-using Color = Dogfight.Platform.Core.Color;
 
 namespace Dogfight.Bench;
 
@@ -29,68 +27,30 @@ public static class InterfaceDemo
             if (args[i] == "--screenshot") screenshot = args[i + 1];
             if (args[i] == "--frames") int.TryParse(args[i + 1], out frames);
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("canvas-demo needs a display (try xvfb-run).");
-            return 1;
-        }
-
         var input = new ScriptedInputDevice();
         using var world = new World(new WorldOptions { Input = input, Seed = 1 });
         Build(world);
         var ui = InterfaceSystem.For(world);
+        if (!InterfacePreview.Open(1280, 720, "Dogfight canvas demo")) return 1;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Dogfight canvas demo");
-        Raylib.SetTargetFPS(60);
-        var camera = new Camera3D(new Vector3(0f, 1.6f, -4.2f), new Vector3(0f, 1.3f, 0f), Vector3.UnitY, 50f, CameraProjection.Perspective);
-
-        void DrawFrame(Action? beforeSwap)
-        {
-            world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.RunFrame(1f / 60f);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 205, 255));
-            Raylib.BeginMode3D(camera);
-            Raylib.DrawPlane(Vector3.Zero, new Vector2(40, 40), new Raylib_cs.Color(92, 120, 70, 255));
-            Raylib.DrawGrid(40, 1f);
-            Raylib.DrawCube(new Vector3(1.6f, 0.5f, 1.5f), 1, 1, 1, new Raylib_cs.Color(150, 80, 60, 255));
-            // raylib's own 3D matrices, handed over in System.Numerics layout as the renderer does.
-            Matrix4x4 view = Matrix4x4.Transpose(Rlgl.GetMatrixModelview());
-            Matrix4x4 projection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-            ui.DrawInWorld(view, projection);
-            Raylib.EndMode3D();
-            ui.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            beforeSwap?.Invoke();
-            Raylib.EndDrawing();
-        }
-
-        // Hover the Start button and press a toggle, as a player's pointer would.
-        input.SetPointer(new Vector2(0, 0), false);
         if (screenshot != null)
         {
             string stem = screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? screenshot[..^4] : screenshot;
+            var start = world.FindPath("MainCanvas/Buttons/Start")!.Get<UiRect>()!;
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
-                Raylib.SetWindowSize(w, h);
+                InterfacePreview.Resize(w, h);
+                // Let the window settle at its new size, the pointer hovering the Start button.
                 for (int f = 0; f < 20; f++)
                 {
-                    var start = world.FindPath("MainCanvas/Buttons/Start")!.Get<UiRect>()!;
                     input.SetPointer(start.WorldPosition, false);
-                    DrawFrame(null);
+                    InterfacePreview.Frame(world);
                 }
                 string path = $"{stem}-{w}x{h}.png";
-                DrawFrame(() =>
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Image shot = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(shot, path);
-                    Raylib.UnloadImage(shot);
-                });
-                Console.WriteLine($"saved {path} ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})");
+                InterfacePreview.Frame(world, path);
+                var (sw, sh) = InterfacePreview.Size;
+                Console.WriteLine($"saved {path} ({sw}x{sh})");
             }
-            // Steady-state drawing of the whole demo (with the pointer sweeping the canvas) must not allocate.
             // After the screenshots: a grid of small labelled tiles brings the canvas past 200 elements.
             var grid = Rect(world, "Grid", world.FindObject("MainCanvas")!).Fill(500, 200, 420, 520);
             for (int i = 0; i < 80; i++)
@@ -100,41 +60,29 @@ public static class InterfaceDemo
                 tile.Object.Add<UiButton>();
                 Label(world, "Label", tile.Object, $"{i}", 20, TextAlign.MiddleCenter).Effect = TextEffect.Shadow;
             }
-            var startRect = world.FindPath("MainCanvas/Buttons/Start")!.Get<UiRect>()!;
-            for (int f = 0; f < 30; f++) DrawFrame(null);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Steady-state frames of the whole demo, the pointer sweeping and pressing, must not allocate.
+            for (int f = 0; f < 30; f++) InterfacePreview.Frame(world);
             const int measured = 120;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < measured; f++)
             {
                 input.SetPointer(new Vector2(f * 16 % 1920, f * 9 % 1080), f % 4 < 2);
-                DrawFrame(null);
+                InterfacePreview.Frame(world);
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            _ = startRect;
             Console.WriteLine($"elements={ui.ElementCount} drawAllocatedBytesPerFrame={allocated / measured}");
         }
         else
         {
-            var real = new RaylibPointer(input);
             int n = 0;
-            while (!Raylib.WindowShouldClose() && (frames <= 0 || n++ < frames))
+            while (!InterfacePreview.CloseRequested && (frames <= 0 || n++ < frames))
             {
-                real.Read();
-                DrawFrame(null);
+                InterfacePreview.FeedPointer(input);
+                InterfacePreview.Frame(world);
             }
         }
-        ui.Dispose();
-        Raylib.CloseWindow();
+        InterfacePreview.Close(world);
         return 0;
-    }
-
-    private sealed class RaylibPointer(ScriptedInputDevice input)
-    {
-        public void Read()
-        {
-            Vector2 m = Raylib.GetMousePosition();
-            input.SetPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
-        }
     }
 
     /// <summary>Shows a slider's value on the text element of its object (three levels below the slider).</summary>
