@@ -1,0 +1,656 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Dogfight.Platform.Physics.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Dogfight.Platform.Physics;
+
+/// <summary>
+/// The physics of a world: rigid bodies and colliders on scene objects, simulated on Jitter2
+/// once per physics step, with contact and trigger hooks, a layer collision matrix and ray casts.
+/// It is added to the world by the first body or collider (<see cref="Of"/>) and keeps its
+/// native world until a scene unloads with nothing left in it.
+/// </summary>
+/// <remarks>
+/// Each step: collider and body changes made by game code are taken over (new or removed
+/// bodies, re-parented colliders, teleports, layer changes), the forces added since the last
+/// step are applied as exact impulses, swept bodies move and find their hits, the native world
+/// advances one step (single-threaded, no sleeping), placements are written back to the
+/// objects, and then the contact and trigger hooks run.
+/// </remarks>
+public sealed partial class PhysicsWorld : WorldSystem
+{
+    private JWorld? _native;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<RigidBody> _leavingBodies = new();
+    private readonly List<Collider> _leavingColliders = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly uint[] _collides = new uint[32];
+    private readonly PairFilter _pairFilter;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private bool _topologyDirty;
+    private bool _purgeArbiters;
+    private int _materialsSeen = -1;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private long _step;
+
+    /// <summary>Creates the physics of a world; use <see cref="Of"/> instead of adding one yourself.</summary>
+    public PhysicsWorld()
+    {
+        for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
+        _pairFilter = new PairFilter(this);
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>The physics of a world, added on first use.</summary>
+    public static PhysicsWorld Of(World world) => world.GetSystem<PhysicsWorld>() ?? world.AddSystem(new PhysicsWorld());
+
+    /// <summary>Physics runs before the other systems in every step.</summary>
+    public override int Order => -100;
+
+    /// <summary>Gravity in m/s², (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_native != null) _native.Gravity = J(value); }
+    }
+
+    /// <summary>Physics steps simulated so far.</summary>
+    public long StepCount => _step;
+
+    /// <summary>Number of bodies and colliders taking part (for statistics).</summary>
+    public (int Bodies, int Colliders) Counts => (_bodies.Count, _colliders.Count);
+
+    // ----- layers -----
+
+    /// <summary>Switches contacts between two layers on or off for the whole world, from the next step on (also for pairs already touching).</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(layerA > 31 || layerA < 0 ? nameof(layerA) : nameof(layerB), "layers are numbered 0 to 31");
+        if (collide)
+        {
+            _collides[layerA] |= 1u << layerB;
+            _collides[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _collides[layerA] &= ~(1u << layerB);
+            _collides[layerB] &= ~(1u << layerA);
+            _purgeArbiters = true;
+        }
+    }
+
+    /// <summary>Whether colliders on two layers make contacts.</summary>
+    public bool LayersCollide(int layerA, int layerB) => (_collides[layerA & 31] & (1u << (layerB & 31))) != 0;
+
+    /// <summary>Bit mask of the layers that make contacts with a layer (usable as a ray cast mask).</summary>
+    public int CollisionMask(int layer) => unchecked((int)_collides[layer & 31]);
+
+    private bool ShapesCollide(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && LayersCollide(a.Object.Layer, b.Object.Layer);
+
+    // ----- membership -----
+
+    internal void Register(RigidBody body)
+    {
+        body.Physics = this;
+        if (!body.Registered)
+        {
+            body.Registered = true;
+            _bodies.Add(body);
+        }
+        _topologyDirty = true;
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        if (!body.Registered) return;
+        body.Registered = false;
+        _bodies.Remove(body);
+        _leavingBodies.Add(body);
+        _topologyDirty = true;
+    }
+
+    internal void Register(Collider collider)
+    {
+        collider.Physics = this;
+        if (!collider.Registered)
+        {
+            collider.Registered = true;
+            _colliders.Add(collider);
+        }
+        collider.Dirty = true;
+        _topologyDirty = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.Registered) return;
+        collider.Registered = false;
+        _colliders.Remove(collider);
+        _leavingColliders.Add(collider);
+        _topologyDirty = true;
+    }
+
+    internal void TopologyChanged() => _topologyDirty = true;
+
+    private JWorld EnsureNative()
+    {
+        if (_native != null) return _native;
+        var w = new JWorld
+        {
+            AllowDeactivation = false,   // a sleeping plane would freeze in the air
+            SubstepCount = 1,            // the solved impulse read after the step is then the step's whole impulse
+            Gravity = J(_gravity),
+            BroadPhaseFilter = _pairFilter,
+            NarrowPhaseFilter = null,    // only primitive shapes: no triangle-edge fix-ups needed
+        };
+        _native = w;
+        return w;
+    }
+
+    /// <summary>Takes over bodies and colliders added, removed or re-parented since the last step.</summary>
+    private void Flush()
+    {
+        if (!_topologyDirty) return;
+        _topologyDirty = false;
+        EnsureNative();
+        for (int i = 0; i < _leavingColliders.Count; i++)
+        {
+            var c = _leavingColliders[i];
+            if (!c.Registered) Detach(c);
+        }
+        _leavingColliders.Clear();
+        for (int i = 0; i < _leavingBodies.Count; i++)
+        {
+            var b = _leavingBodies[i];
+            if (!b.Registered) RemoveNative(b);
+        }
+        _leavingBodies.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Swept)
+            {
+                if (b.Native != null) RemoveNative(b);
+                if (b.SeenVersion == int.MinValue) { b.SweptPosition = b.Object.Position; b.SweptRotation = b.Object.Rotation; b.SeenVersion = b.Object.PlacementVersion; }
+            }
+            else if (b.Native == null) CreateNative(b);
+        }
+        for (int i = 0; i < _colliders.Count; i++) UpdateCollider(_colliders[i], ownerCheck: true);
+    }
+
+    private void CreateNative(RigidBody b)
+    {
+        JBody n = _native!.CreateRigidBody();
+        n.Tag = b;
+        n.AffectedByGravity = b.UseGravity;
+        n.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        n.Friction = PhysicsMaterial.Default.DynamicFriction;
+        SceneObject o = b.Object;
+        b.Offset = b.ExplicitCenterOfMass ? b.ExplicitOffset : Vector3.Zero;
+        n.Orientation = J(o.Rotation);
+        n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
+        n.SetMassInertia(b.Mass);
+        if (!b.IsKinematic)
+        {
+            n.Velocity = J(b.StoredVelocity);
+            n.AngularVelocity = J(b.StoredAngularVelocity);
+        }
+        n.BeginCollide += _onBeginCollide;
+        b.Native = n;
+        b.SeenVersion = o.PlacementVersion;
+        b.MassDirty = true;
+    }
+
+    private void RemoveNative(RigidBody b)
+    {
+        for (int i = b.Colliders.Count - 1; i >= 0; i--) Detach(b.Colliders[i]);
+        b.Colliders.Clear();
+        JBody? n = b.Native;
+        if (n == null) return;
+        b.StoredVelocity = V(n.Velocity);
+        b.StoredAngularVelocity = V(n.AngularVelocity);
+        n.BeginCollide -= _onBeginCollide;
+        if (_native != null && !_native.IsDisposed) _native.Remove(n);
+        b.Native = null;
+        b.SeenVersion = int.MinValue;
+    }
+
+    private enum Placement { None, Static, Body, Swept }
+
+    private static Placement CurrentPlacement(Collider c) =>
+        c.StaticNative != null ? Placement.Static
+        : c.AttachedBody == null ? Placement.None
+        : c.Shape == null ? Placement.Swept : Placement.Body;
+
+    /// <summary>Brings one collider's native shape in line with its object: owner, size, pose, layer.</summary>
+    private void UpdateCollider(Collider c, bool ownerCheck)
+    {
+        SceneObject o = c.Object;
+        RigidBody? owner;
+        bool parked = false;
+        if (ownerCheck || c.Dirty)
+        {
+            // The nearest body above owns the collider; one that is not in the world parks it.
+            owner = o.GetInParents<RigidBody>();
+            if (owner != null && !owner.Registered) { owner = null; parked = true; }
+        }
+        else
+        {
+            owner = c.AttachedBody;
+            parked = CurrentPlacement(c) == Placement.None;
+        }
+        Placement want = parked ? Placement.None : owner == null ? Placement.Static : owner.Swept ? Placement.Swept : Placement.Body;
+        Vector3 size = c.ScaledSize(o.WorldScale);
+        if (c.Dirty || want != CurrentPlacement(c) || owner != c.AttachedBody || size != c.BuiltSize)
+        {
+            Detach(c);
+            Attach(c, want, owner, size);
+        }
+        else if (want == Placement.Body) UpdateBodyShapePose(c, owner!);
+        else if (want == Placement.Static) UpdateStaticPose(c);
+        c.Dirty = false;
+        c.SeenVersion = o.PlacementVersion;
+        int layer = o.Layer;
+        if (layer != c.SeenLayer)
+        {
+            if (c.SeenLayer >= 0) _purgeArbiters = true;
+            c.SeenLayer = layer;
+        }
+    }
+
+    private static Quaternion ShapeRotation(Collider c, Quaternion objectRotation) =>
+        c is CapsuleCollider cap ? objectRotation * cap.AxisRotation : objectRotation;
+
+    private static void RelativePose(Collider c, RigidBody owner, out Vector3 position, out Quaternion rotation)
+    {
+        SceneObject o = c.Object, bo = owner.Object;
+        Quaternion inv = Quaternion.Conjugate(bo.Rotation);
+        position = Vector3.Transform(o.TransformPoint(c.Center) - bo.Position, inv);
+        rotation = Quaternion.Normalize(inv * ShapeRotation(c, o.Rotation));
+    }
+
+    private void UpdateBodyShapePose(Collider c, RigidBody owner)
+    {
+        RelativePose(c, owner, out Vector3 p, out Quaternion r);
+        if (Near(p, c.RelativePosition) && Near(r, c.RelativeRotation)) return;
+        c.RelativePosition = p;
+        c.RelativeRotation = r;
+        c.Shape!.Translation = J(p - owner.Offset);
+        c.Shape.Transformation = Matrix(r);
+        if (!owner.ExplicitCenterOfMass || !owner.ExplicitInertia) owner.MassDirty = true;
+    }
+
+    private static void UpdateStaticPose(Collider c)
+    {
+        SceneObject o = c.Object;
+        Vector3 p = o.TransformPoint(c.Center);
+        Quaternion r = ShapeRotation(c, o.Rotation);
+        if (Near(p, c.RelativePosition) && Near(r, c.RelativeRotation)) return;
+        c.RelativePosition = p;
+        c.RelativeRotation = r;
+        c.StaticNative!.Position = J(p);
+        c.StaticNative.Orientation = J(r);
+    }
+
+    private void Attach(Collider c, Placement placement, RigidBody? owner, Vector3 size)
+    {
+        c.BuiltSize = size;
+        switch (placement)
+        {
+            case Placement.Swept:
+                c.AttachedBody = owner;
+                owner!.Colliders.Add(c);
+                return;
+            case Placement.Body:
+            {
+                var shape = new ColliderShape(c.MakeShape(size), c);
+                RelativePose(c, owner!, out c.RelativePosition, out c.RelativeRotation);
+                shape.Translation = J(c.RelativePosition - owner!.Offset);
+                shape.Transformation = Matrix(c.RelativeRotation);
+                owner.Native!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                owner.Colliders.Add(c);
+                owner.MassDirty = true;
+                c.AttachedBody = owner;
+                c.Shape = shape;
+                _byShape[shape.ShapeId] = c;
+                break;
+            }
+            case Placement.Static:
+            {
+                var shape = new ColliderShape(c.MakeShape(size), c);
+                JBody n = _native!.CreateRigidBody();
+                n.Tag = c;
+                n.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                n.MotionType = MotionType.Static;
+                c.RelativePosition = c.Object.TransformPoint(c.Center);
+                c.RelativeRotation = ShapeRotation(c, c.Object.Rotation);
+                n.Position = J(c.RelativePosition);
+                n.Orientation = J(c.RelativeRotation);
+                n.BeginCollide += _onBeginCollide;
+                c.StaticNative = n;
+                c.Shape = shape;
+                _byShape[shape.ShapeId] = c;
+                break;
+            }
+            default:
+                return;
+        }
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Shape != null)
+        {
+            _byShape.Remove(c.Shape.ShapeId);
+            if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
+            if (c.StaticNative != null)
+            {
+                c.StaticNative.BeginCollide -= _onBeginCollide;
+                if (_native != null && !_native.IsDisposed) _native.Remove(c.StaticNative);
+                c.StaticNative = null;
+            }
+            else if (c.AttachedBody?.Native is { } n)
+            {
+                n.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.AttachedBody.MassDirty = true;
+            }
+            c.Shape = null;
+        }
+        c.AttachedBody?.Colliders.Remove(c);
+        c.AttachedBody = null;
+        c.RelativePosition = new Vector3(float.NaN);
+    }
+
+    internal void RefreshMassIfNeeded(RigidBody b)
+    {
+        if (b.Native != null && b.MassDirty) ApplyMass(b);
+    }
+
+    /// <summary>Sets the native mass, inertia and centre of mass from the component (or from the colliders where not set).</summary>
+    private static void ApplyMass(RigidBody b)
+    {
+        JBody n = b.Native!;
+        b.MassDirty = false;
+        Vector3 old = b.Offset;
+        Vector3 offset;
+        if (b.ExplicitCenterOfMass) offset = b.ExplicitOffset;
+        else
+        {
+            // Volume centre of the solid colliders; the primitive shapes are centred on their origin.
+            Vector3 sum = Vector3.Zero;
+            float total = 0f;
+            for (int i = 0; i < b.Colliders.Count; i++)
+            {
+                var c = b.Colliders[i];
+                if (c.Shape == null || c.IsTrigger) continue;
+                c.Shape.OriginalShape.CalculateMassInertia(out _, out _, out float volume);
+                sum += c.RelativePosition * volume;
+                total += volume;
+            }
+            offset = total > 0f ? sum / total : Vector3.Zero;
+        }
+        b.Offset = offset;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.Shape != null) c.Shape.Translation = J(c.RelativePosition - offset);
+        }
+        if (b.ExplicitInertia)
+        {
+            JMatrix r = Matrix(b.InertiaTensorRotation);
+            Vector3 d = b.InertiaDiagonal;
+            JMatrix m = r * JMatrix.CreateScale(d.X, d.Y, d.Z) * JMatrix.Transpose(r);
+            var inertia = new JSymmetricMatrix(m.M11, m.M12, m.M13, m.M22, m.M23, m.M33);
+            n.SetMassInertia(inertia, b.Mass, false);
+        }
+        else n.SetMassInertia(b.Mass);
+        if (offset != old)
+        {
+            // Keep the object where it is: the body's position is its centre of mass.
+            JVector shift = JVector.Transform(J(offset - old), n.Orientation);
+            n.Position += shift;
+        }
+    }
+
+    // ----- the step -----
+
+    /// <inheritdoc />
+    protected internal override void Simulate(float stepLength)
+    {
+        if (_bodies.Count == 0 && _colliders.Count == 0 && !_topologyDirty && _native == null) return;
+        _step++;
+        JWorld w = EnsureNative();
+        Flush();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            SceneObject o = c.Object;
+            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
+                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
+        }
+        if (_topologyDirty) Flush();
+        if (_purgeArbiters) PurgeFilteredArbiters();
+        if (_materialsSeen != PhysicsMaterial.ChangeCount) RefreshMaterials();
+
+        _events.Clear();
+        _pointCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native != null) PrepareBody(b, stepLength);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Swept) StepSwept(b, stepLength);
+        }
+
+        w.Step(stepLength, false);
+
+        CollectContacts();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native != null) WriteBack(b);
+        }
+        CollectTriggers();
+        DispatchEvents();
+    }
+
+    private void PrepareBody(RigidBody b, float dt)
+    {
+        JBody n = b.Native!;
+        if (b.MassDirty) ApplyMass(b);
+        n.Damping = (System.Math.Min(1f, b.LinearDamping * dt), System.Math.Min(1f, b.AngularDamping * dt));
+        SceneObject o = b.Object;
+        if (o.PlacementVersion != b.SeenVersion)
+        {
+            // Moved by game code: jump there, keeping velocity and spin.
+            Quaternion r = o.Rotation;
+            n.Orientation = J(r);
+            n.Position = J(o.Position + Vector3.Transform(b.Offset, r));
+            b.SeenVersion = o.PlacementVersion;
+        }
+        if (b.HasMoveTarget)
+        {
+            Vector3 target = b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation);
+            if (b.IsKinematic)
+            {
+                n.Velocity = J((target - V(n.Position)) / dt);
+                n.AngularVelocity = J(AngularVelocityBetween(Q(n.Orientation), b.MoveRotation, dt));
+            }
+            else
+            {
+                n.Position = J(target);
+                n.Orientation = J(b.MoveRotation);
+                b.HasMoveTarget = false;
+            }
+        }
+        if (!b.IsKinematic && (b.Impulse != Vector3.Zero || b.VelocityChange != Vector3.Zero || b.AngularImpulse != Vector3.Zero || b.SpinChange != Vector3.Zero))
+        {
+            Vector3 v = V(n.Velocity) + b.Impulse / b.Mass + b.VelocityChange;
+            JVector localL = JVector.ConjugatedTransform(J(b.AngularImpulse), n.Orientation);
+            JVector localW = JVector.Transform(localL, n.InverseInertia);
+            Vector3 w = V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange;
+            n.Velocity = J(v);
+            n.AngularVelocity = J(w);
+        }
+        b.ClearForces();
+        b.VelocityBeforeStep = V(n.Velocity);
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = -d;
+        float s = MathF.Sqrt(System.Math.Max(0f, 1f - d.W * d.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Acos(System.Math.Clamp(d.W, -1f, 1f));
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    private void WriteBack(RigidBody b)
+    {
+        JBody n = b.Native!;
+        SceneObject o = b.Object;
+        if (b.IsKinematic)
+        {
+            if (!b.HasMoveTarget) return;
+            b.HasMoveTarget = false;
+            n.Position = J(b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation));
+            n.Orientation = J(b.MoveRotation);
+            n.Velocity = JVector.Zero;
+            n.AngularVelocity = JVector.Zero;
+            o.SetPlacement(b.MovePosition, b.MoveRotation);
+        }
+        else
+        {
+            Quaternion r = Q(n.Orientation);
+            o.SetPlacement(V(n.Position) - Vector3.Transform(b.Offset, r), r);
+        }
+        b.SeenVersion = o.PlacementVersion;
+        // The write moved the colliders below too; that is not a change by game code.
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            c.SeenVersion = c.Object.PlacementVersion;
+        }
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        ApplyMaterials(ref cd);
+    }
+
+    private void ApplyMaterials(ref ContactData cd)
+    {
+        if (!_byShape.TryGetValue(cd.Key.Key1, out var a) || !_byShape.TryGetValue(cd.Key.Key2, out var b)) return;
+        PhysicsMaterial ma = a.EffectiveMaterial, mb = b.EffectiveMaterial;
+        cd.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
+        cd.Restitution = System.Math.Clamp(PhysicsMaterial.Combine(ma.Restitution, ma.RestitutionCombine, mb.Restitution, mb.RestitutionCombine), 0f, 1f);
+    }
+
+    private void RefreshMaterials()
+    {
+        _materialsSeen = PhysicsMaterial.ChangeCount;
+        if (_native == null) return;
+        Span<ContactData> all = _native.RawData.Contacts;
+        for (int i = 0; i < all.Length; i++) ApplyMaterials(ref all[i]);
+    }
+
+    private readonly List<ArbiterKey> _purgeKeys = new();
+
+    /// <summary>Drops pairs that a layer or trigger change switched off: the native broad phase only filters new pairs.</summary>
+    private void PurgeFilteredArbiters()
+    {
+        _purgeArbiters = false;
+        if (_native == null) return;
+        _purgeKeys.Clear();
+        Span<ContactData> all = _native.RawData.Contacts;
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref ContactData cd = ref all[i];
+            if (_byShape.TryGetValue(cd.Key.Key1, out var a) && _byShape.TryGetValue(cd.Key.Key2, out var b) && !ShapesCollide(a, b))
+                _purgeKeys.Add(cd.Key);
+        }
+        for (int i = 0; i < _purgeKeys.Count; i++)
+        {
+            ArbiterKey k = _purgeKeys[i];
+            if (_native.GetArbiter(k.Key1, k.Key2, out Arbiter? arbiter) && arbiter != null) _native.Remove(arbiter);
+        }
+    }
+
+    // ----- scene changes and disposal -----
+
+    /// <inheritdoc />
+    protected internal override void SceneUnloaded()
+    {
+        if (_bodies.Count > 0 || _colliders.Count > 0) return;   // objects kept across scenes keep the native world
+        DropNative();
+    }
+
+    private void DropNative()
+    {
+        for (int i = 0; i < _leavingColliders.Count; i++) ForgetNative(_leavingColliders[i]);
+        for (int i = 0; i < _leavingBodies.Count; i++)
+        {
+            var b = _leavingBodies[i];
+            if (b.Native != null)
+            {
+                b.StoredVelocity = V(b.Native.Velocity);
+                b.StoredAngularVelocity = V(b.Native.AngularVelocity);
+            }
+            b.Native = null;
+            b.Colliders.Clear();
+            b.SeenVersion = int.MinValue;
+        }
+        _leavingColliders.Clear();
+        _leavingBodies.Clear();
+        _byShape.Clear();
+        _triggers.Clear();
+        _pairs.Clear();
+        _triggerPairs.Clear();
+        _topologyDirty = false;
+        _native?.Dispose();
+        _native = null;
+    }
+
+    private static void ForgetNative(Collider c)
+    {
+        c.Shape = null;
+        c.StaticNative = null;
+        c.AttachedBody = null;
+        c.Dirty = true;
+    }
+
+    /// <inheritdoc />
+    public override void Dispose()
+    {
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].Native = null; _bodies[i].Colliders.Clear(); }
+        for (int i = 0; i < _colliders.Count; i++) ForgetNative(_colliders[i]);
+        DropNative();
+        base.Dispose();
+    }
+
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _world;
+
+        public PairFilter(PhysicsWorld world) => _world = world;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not ColliderShape a || proxyB is not ColliderShape b || _world.ShapesCollide(a.Collider, b.Collider);
+    }
+}
