@@ -6,13 +6,16 @@ namespace Dogfight.Bench;
 
 /// <summary>
 /// Benchmarks and measuring scenes of the engine, run headless:
-/// <c>dotnet run -c Release --project bench/Dogfight.Bench -- --scene Bench_Hooks --frames 2000 --stats</c>.
+/// <c>dotnet run -c Release --project bench/Dogfight.Bench -- --scene Bench_Hooks --frames 2000 --stats</c>;
+/// <c>-- flight-envelope</c> prints the flight envelope of every plane type.
 /// </summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flight-envelope") return FlightEnvelope.Run(Console.Out);
+        if (args.Length > 2 && args[0] == "glide-trace") { FlightEnvelope.TraceGlide(PlaneFigures.All[int.Parse(args[1])], float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), Console.Out); return 0; }
         var cl = HostOptions.Declare(new CommandLine()).Option("objects", "N", "objects in Bench_Hooks (default 1000)").Parse(args);
         if (cl.Has("help") || cl.Errors.Count > 0)
         {
