@@ -16,6 +16,8 @@ public static class Program
         ["physics"] = ("40 compound planes and 400 swept bullets per step: step time and allocation", PhysicsBench.Run),
         ["audio"] = ("150 playing sources with volume and pitch changing every frame: main-thread cost and allocation", AudioBench.Run),
         ["canvas-demo"] = ("a screen and a world canvas with every element; --screenshot PATH saves PNGs at 1280x720 and 1920x1080", InterfaceDemo.Run),
+        ["flight-envelope"] = ("level speed, climb, stall, glide and turn of every plane type (headless, ~20 s)", _ => FlightEnvelope.Run(Console.Out)),
+        ["glide-trace"] = ("glide-trace TYPE SPEED: a glide of plane type 0-3 from SPEED m/s, step by step (for tuning)", GlideTrace),
         ["input-echo"] = ("a window that prints the named inputs it sees, one per line (driven by the device tests)", AudioInputEcho.Run),
     };
 
@@ -29,6 +31,18 @@ public static class Program
             return 2;
         }
         return RunScene(args);
+    }
+
+    private static int GlideTrace(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[0], out int type) || type < 0 || type >= PlaneFigures.All.Count
+            || !float.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float speed))
+        {
+            Console.Error.WriteLine("usage: glide-trace TYPE(0-3) SPEED");
+            return 2;
+        }
+        FlightEnvelope.TraceGlide(PlaneFigures.All[type], speed, Console.Out);
+        return 0;
     }
 
     private static int RunScene(string[] args)

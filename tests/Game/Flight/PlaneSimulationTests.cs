@@ -1,0 +1,319 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.Math;
+using Dogfight.Platform.Physics;
+using Dogfight.Tests.Platform;
+using static Dogfight.Tests.Game.Flight.TestPlanes;
+
+namespace Dogfight.Tests.Game.Flight;
+
+[Collection("ClassWideState")]
+public class PlaneSimulationTests : IDisposable
+{
+    private readonly Log _log = Log.Capturing();
+    private readonly World _world;
+
+    public PlaneSimulationTests()
+    {
+        ClassWideState.Reset();
+        _world = MakeWorld(_log);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private static void Fly(TestPlane p, Vector3 localVelocity)
+    {
+        p.Body.Velocity = Vector3.Transform(localVelocity, p.Root.Rotation);
+        p.Body.AngularVelocity = Vector3.Zero;
+    }
+
+    [Theory]
+    [InlineData(400f, 2, 475f, 25f)]
+    [InlineData(406f, 3, 481f, 406f * 0.25f / 6f)]
+    public void CreationSetsMassWingWeightAndTheBodyFromTheMarkers(float empty, int perSide, float mass, float wingWeight)
+    {
+        var fig = PlaneFigures.SopwithCamel with { EmptyWeight = empty, WingsPerSide = perSide };
+        var p = Make(_world, new Vector3(0, 1000, 0), fig, Rotation.FromEuler(0, 90, 0));
+
+        Assert.Equal(mass, p.Body.Mass, 3);
+        Assert.Equal(wingWeight, p.Sim.WingWeight, 4);
+        Assert.Equal(0f, p.Body.LinearDamping);
+        Assert.Equal(new Vector3(0, 0, -fig.F), p.Body.CenterOfMass);
+        MathAssert.Near(new Vector3(50 * fig.F * fig.B, 25 * fig.S * fig.B, 50 * fig.S * fig.F), p.Body.InertiaTensor, 1e-3f);
+        MathAssert.SameRotation(p.Root.Rotation, p.Body.InertiaTensorRotation, 1e-5f);
+        Assert.Equal(fig.WingArea * fig.WingArea / (fig.S * fig.B * fig.S * fig.B), p.Body.AngularDamping, 4);
+        Assert.Equal(fig.WingArea / (2 * fig.S * 2 * perSide), p.Sim.profileDeapth, 5);
+        Assert.Equal(0.5f, p.Sim.Throttle);
+        Assert.Equal(0f, p.Sim.Coefficient);
+    }
+
+    [Fact]
+    public void TheFirstFrameStartsTheEngineAtTopSpeedAndAsksTheSoundToStart()
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0), rotation: Rotation.FromEuler(0, 180, 0));
+        var sound = p.Root.Add<SoundProbe>();
+        Settle(_world);
+
+        Assert.Equal(1, p.Sim.Ignition);
+        Assert.Equal(1f, p.Sim.Throttle);
+        Assert.Equal(p.Sim.MaxRPM, p.Sim.RPM);
+        MathAssert.Near(new Vector3(0, 0, -p.Sim.MaxSpeed), p.Body.Velocity, 1e-3f);
+        Assert.Equal(1, sound.Starts);
+
+        p.Sim.EngineSwitch(false);
+        Assert.Equal(0, p.Sim.Ignition);
+        Assert.Equal(1, sound.Starts);
+        p.Sim.EngineSwitch(true);
+        Assert.Equal(2, sound.Starts);
+    }
+
+    [Fact]
+    public void EngineSwitchWithoutASoundComponentOnlySetsIgnition()
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0));
+        p.Sim.EngineSwitch(true);
+        Assert.Equal(1, p.Sim.Ignition);
+    }
+
+    /// <summary>Linear density, 0 at the ceiling (12 km): above it lift and thrust turn round.</summary>
+    [Theory]
+    [InlineData(0f, 1.2f)]
+    [InlineData(6000f, 0.6f)]
+    [InlineData(13200f, -0.12f)]
+    public void DensityFallsLinearlyAndLiftAndThrustFollowItsSign(float height, float rho)
+    {
+        var p = Make(_world, new Vector3(0, height, 0));
+        Settle(_world);
+        Fly(p, Vector3.Zero);
+        p.Sim.Coefficient = 1f;
+        OneStep(_world);
+
+        Assert.Equal(rho, p.Sim.rho, 4);
+        Assert.Equal(MathF.Sign(rho), MathF.Sign(p.Sim.Lift(40f)));
+        // At rest along the nose only thrust acts forward: ρ · throttle · power / MaxSpeed.
+        float forward = Vector3.Dot(p.Body.Velocity, p.Root.Forward);
+        float expected = rho * p.Sim.EnginePower / p.Sim.MaxSpeed / p.Body.Mass * Step;
+        Assert.Equal(expected, forward, 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void AStoppedEngineWindsDownGeometricallyWhateverTheThrottle(float throttle)
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0));
+        Settle(_world);
+        p.Sim.EngineSwitch(false);
+        p.Sim.Throttle = throttle;
+        p.Sim.RPM = 1000f;
+        float factor = 1f - p.Sim.MaxRPM * p.Sim.engineFriction / 8f;
+
+        OneStep(_world);
+        Assert.Equal(1000f * factor, p.Sim.RPM, 2);
+        OneStep(_world);
+        Assert.Equal(1000f * factor * factor, p.Sim.RPM, 2);
+    }
+
+    [Fact]
+    public void AnEngineAtZeroStaysAtZeroAfterACrash()
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0));
+        Settle(_world);
+        // What a crash leaves behind.
+        p.Sim.Ignition = 0;
+        p.Sim.EnginePower = 0f;
+        p.Sim.RPM = 0f;
+        _world.RunFrames(50, Step);
+        Assert.Equal(0f, p.Sim.RPM);
+    }
+
+    /// <summary>Tail first faster than 1 m/s: thrust × (1 − k) and RPM towards MaxRPM by k = clamp01(|vz| · Δt).</summary>
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(-20f, 0.4f)]
+    [InlineData(-60f, 1f)]
+    public void BackwardFlightCutsThrustAndWindsTheEngineUp(float vz, float k)
+    {
+        var full = Make(_world, new Vector3(0, 1000, 0), name: "Full");
+        var idle = Make(_world, new Vector3(200, 1000, 0), name: "Idle");
+        var windmill = Make(_world, new Vector3(400, 1000, 0), name: "Windmill");
+        Settle(_world);
+        foreach (var p in new[] { full, idle, windmill }) Fly(p, new Vector3(0, 0, vz));
+        idle.Sim.Throttle = 0f;
+        windmill.Sim.EngineSwitch(false);
+        windmill.Sim.RPM = 0f;
+        OneStep(_world);
+
+        // The two running planes differ only by their thrust.
+        float thrust = (Vector3.Dot(full.Body.Velocity, full.Root.Forward) - Vector3.Dot(idle.Body.Velocity, idle.Root.Forward)) * full.Body.Mass / Step;
+        float uncut = full.Sim.rho * full.Sim.EnginePower / full.Sim.MaxSpeed;
+        Assert.Equal(uncut * (1f - k), thrust, 2.0);
+        float factor = 1f - windmill.Sim.MaxRPM * windmill.Sim.engineFriction / 8f;
+        Assert.Equal(windmill.Sim.MaxRPM * k * factor, windmill.Sim.RPM, 1);
+    }
+
+    /// <summary>Directions of the air in plane axes, from along the nose to tail first and broadside.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 1f, 22f)]
+    [InlineData(0f, 0.2f, 1f, 22f)]
+    [InlineData(0f, -0.3f, 1f, 22f)]
+    [InlineData(0f, -1f, 0.1f, 22f)]
+    [InlineData(0f, 1f, 0f, 22f)]
+    [InlineData(1f, 0f, 0f, 22f)]
+    [InlineData(0f, 0f, -1f, 22f)]
+    [InlineData(0f, 0f, 1f, 3f)]  // a tiny stall speed asks for more than the bound
+    public void TheLiftCoefficientStaysWithinItsBounds(float x, float y, float z, float stallSpeed)
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0), PlaneFigures.SopwithCamel with { StallSpeed = stallSpeed });
+        Settle(_world);
+        Fly(p, Vector3.Normalize(new Vector3(x, y, z)) * 40f);
+        OneStep(_world);
+
+        Assert.InRange(p.Sim.Coefficient, 0f, 5f);
+        if (x == 0 && y == 0 && z > 0)
+        {
+            float pd = p.Sim.profileDeapth;
+            Assert.Equal(MathX.Clamp(p.Sim.baseStall - 10f * MathF.Pow(pd, 16), 0f, 5f), p.Sim.Coefficient, 4);
+        }
+    }
+
+    [Fact]
+    public void LosingWingsShrinksTheAreaShiftsTheBalanceAndEndsControl()
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0));
+        Settle(_world);
+        float area = p.Sim.WingArea, mass = p.Body.Mass, wing = p.Sim.WingWeight;
+
+        p.Sim.LoseWing(-1);
+        Assert.Equal(area * 3 / 4, p.Sim.WingArea, 4);
+        p.Sim.LoseWing(-1);
+        Assert.Equal(area * 3 / 8, p.Sim.WingArea, 4);
+        Assert.Equal(-2f, p.Sim.balance, 5);
+        Assert.Equal(mass - 2 * wing, p.Body.Mass, 3);
+        Assert.NotEqual(Vector3.Zero, p.Sim.rollForce);
+
+        p.Sim.LoseWing(+1);
+        p.Sim.LoseWing(+1);
+        Assert.Equal(1f, p.Sim.WingArea);
+        Assert.Equal(0f, p.Sim.balance, 5);
+        Assert.Equal(mass - 4 * wing, p.Body.Mass, 3);
+    }
+
+    [Fact]
+    public void AfterTheLastPanelTheStickDoesNothing()
+    {
+        var still = Make(_world, new Vector3(0, 1000, 0), name: "Still");
+        var stirred = Make(_world, new Vector3(200, 1000, 0), name: "Stirred");
+        Settle(_world);
+        foreach (var p in new[] { still, stirred })
+        {
+            for (int i = 0; i < 4; i++) p.Sim.LoseWing(i < 2 ? -1 : 1);
+            Fly(p, new Vector3(3, -2, 40));
+        }
+        stirred.Sim.SteeringInput = new Vector3(1, -1, 1);
+        OneStep(_world);
+
+        MathAssert.Near(still.Body.AngularVelocity, stirred.Body.AngularVelocity, 1e-6f);
+        MathAssert.Near(still.Body.Velocity, stirred.Body.Velocity, 1e-5f);
+    }
+
+    /// <summary>
+    /// Two planes in the same state, one stepped with the control and stability forces and one
+    /// without: with no input, no imbalance and wings that carry (WingArea · Coefficient &gt; 1) they must end the step alike.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, false)]
+    [InlineData(0.5f, 0f, 0f, 0f, true)]
+    [InlineData(0f, 0.5f, 0f, 0f, true)]
+    [InlineData(0f, 0f, 0.5f, 0f, true)]
+    [InlineData(0f, 0f, 0f, -2f, true)]
+    public void ControlForcesNeedInputOrImbalance(float pitch, float yaw, float roll, float balance, bool acts)
+    {
+        var bare = Make(_world, new Vector3(0, 1000, 0), name: "Bare");
+        var full = Make(_world, new Vector3(200, 1000, 0), name: "Full");
+        Settle(_world);
+        foreach (var p in new[] { bare, full })
+        {
+            p.Sim.Enabled = false;   // the test runs the parts of the step itself
+            p.Sim.Coefficient = p.Sim.baseStall;
+            p.Sim.balance = balance;
+            p.Sim.SteeringInput = new Vector3(pitch, yaw, roll);
+            Fly(p, new Vector3(2, -1, 45));
+            p.Sim.Basics();
+            p.Sim.Movement();
+        }
+        Assert.True(full.Sim.WingArea * full.Sim.Coefficient > 1f);
+        full.Sim.Rotation();
+        OneStep(_world);
+
+        float spin = Vector3.Distance(bare.Body.AngularVelocity, full.Body.AngularVelocity);
+        float push = Vector3.Distance(bare.Body.Velocity, full.Body.Velocity);
+        if (acts) Assert.True(spin > 1e-3f, $"spin difference {spin}");
+        else
+        {
+            Assert.True(spin < 1e-6f, $"spin difference {spin}");
+            Assert.True(push < 1e-5f, $"velocity difference {push}");
+        }
+    }
+
+    /// <summary>Authoring faults that would divide by zero: one error naming the plane, the model switched off, no NaN.</summary>
+    [Theory]
+    [InlineData("f")]
+    [InlineData("b")]
+    [InlineData("s")]
+    [InlineData("span")]
+    [InlineData("panels")]
+    [InlineData("MaxSpeed")]
+    [InlineData("StallSpeed")]
+    [InlineData("MaxRPM")]
+    [InlineData("WingArea")]
+    [InlineData("ServiceCeilling")]
+    [InlineData("marker")]
+    public void AnAuthoringFaultSwitchesTheModelOffWithOneError(string fault)
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0), name: "Broken Camel", author: sim =>
+        {
+            switch (fault)
+            {
+                case "f": sim.massCenter!.LocalPosition = Vector3.Zero; break;
+                case "b": sim.Rear!.Position = sim.massCenter!.Position; break;
+                case "s": sim.Right!.Position = sim.massCenter!.Position; break;
+                case "span": sim.Left!.Position = sim.Right!.Position; break;
+                case "panels": sim.WingsLeft = sim.WingsRight = 0; break;
+                case "MaxSpeed": sim.MaxSpeed = 0; break;
+                case "StallSpeed": sim.StallSpeed = 0; break;
+                case "MaxRPM": sim.MaxRPM = 0; break;
+                case "WingArea": sim.WingArea = 0; break;
+                case "ServiceCeilling": sim.ServiceCeilling = 0; break;
+                case "marker": sim.Rear = null; break;
+            }
+        });
+        _world.RunFrames(20, Step);
+
+        Assert.Equal(1, _log.ErrorCount);
+        var line = _log.Lines.Single(l => l.Level == LogLevel.Error).Text;
+        Assert.Contains("Broken Camel", line);
+        Assert.False(p.Sim.Enabled);
+        Assert.False(p.Sim.Valid);
+        Assert.True(float.IsFinite(p.Root.Position.Y));
+        Assert.Equal(0f, p.Sim.RPM);
+    }
+
+    [Fact]
+    public void TheAuthoredFiguresPassTheCheck()
+    {
+        float x = 0;
+        foreach (var fig in PlaneFigures.All) Make(_world, new Vector3(x += 100, 1000, 0), fig, name: fig.Type);
+        _world.RunFrames(5, Step);
+        Assert.Equal(0, _log.ErrorCount);
+        foreach (var fig in PlaneFigures.All) Assert.True(fig.MaxRPM < 1400f, fig.Type);
+    }
+
+    private sealed class SoundProbe : Component, IEngineSound
+    {
+        public int Starts { get; private set; }
+        public void StartEngineSound() => Starts++;
+    }
+}
