@@ -55,7 +55,7 @@ public abstract class Collider : Component
     public PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
 
     /// <summary>The rigid body this collider belongs to, or null for a static collider (valid from the physics step after it was added).</summary>
-    public RigidBody? AttachedRigidBody => AttachedBody;
+    public RigidBody? Body => AttachedBody;
 
     /// <summary>The object whose components receive this collider's contacts: the body's object, or the collider's own when static.</summary>
     public SceneObject Receiver => AttachedBody?.Object ?? Object;

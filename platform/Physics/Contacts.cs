@@ -84,7 +84,7 @@ public readonly record struct TriggerInfo(Collider ThisCollider, Collider OtherC
 /// <param name="Normal">Surface normal at the hit.</param>
 /// <param name="Distance">Distance from the ray's origin.</param>
 /// <param name="Collider">The collider hit.</param>
-public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
     /// <summary>The scene object of the collider hit.</summary>
     public SceneObject Object => Collider.Object;

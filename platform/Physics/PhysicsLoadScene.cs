@@ -55,7 +55,7 @@ public static class PhysicsLoadScene
             var b = world.CreateObject("LoadBullet");
             b.Layer = 9;
             b.Add(new SphereCollider { Radius = 0.03f });
-            var body = b.Add(new RigidBody { Mass = 0.01f, UseGravity = false, LinearDamping = 0.6f, Swept = true });
+            var body = b.Add(new RigidBody { Mass = 0.01f, AffectedByGravity = false, LinearDamping = 0.6f, Swept = true });
             b.Add(new LoadBulletStop());
             loop.Bullets.Add(body);
         }
@@ -77,10 +77,10 @@ public static class PhysicsLoadScene
             _body ??= Get<RigidBody>();
             if (_body == null) return;
             float m = _body.Mass;
-            _body.AddForce(new Vector3(0, 9.81f * m, 0));                       // lift
+            _body.Push(new Vector3(0, 9.81f * m, 0));                       // lift
             Vector3 local = Vector3.Transform(_body.Velocity, Quaternion.Inverse(Object.Rotation));
-            _body.AddRelativeForce(new Vector3(-local.X, -local.Y, 60f - local.Z) * m);   // thrust and side drag
-            _body.AddForceAtPosition(Object.Right * 300f, Object.TransformPoint(new Vector3(0, 0, -3.2f)));   // rudder: fly a circle
+            _body.PushInBodyAxes(new Vector3(-local.X, -local.Y, 60f - local.Z) * m);   // thrust and side drag
+            _body.PushAt(Object.Right * 300f, Object.TransformPoint(new Vector3(0, 0, -3.2f)));   // rudder: fly a circle
         }
     }
 

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     /// <param name="layerMask">Bit i lets colliders on layer i be hit.</param>
     /// <param name="hit">The hit, when there is one.</param>
     /// <param name="includeTriggers">Also hit trigger colliders.</param>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false)
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = false)
     {
         bool found = CastRay(origin, direction, maxDistance, unchecked((uint)layerMask), includeTriggers, null, out hit);
         if (DrawRays && World.Debug.Enabled)
@@ -44,10 +44,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest collider along a ray of unlimited length on any layer (triggers excluded).</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit) =>
-        Raycast(origin, direction, float.PositiveInfinity, AllLayers, out hit);
+    public bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit) =>
+        CastRay(origin, direction, float.PositiveInfinity, AllLayers, out hit);
 
-    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, uint mask, bool triggers, RigidBody? ignore, out RaycastHit hit)
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, uint mask, bool triggers, RigidBody? ignore, out RayHit hit)
     {
         hit = default;
         Flush();
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
             : _native.DynamicTree.RayCast(J(origin), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         _rayIgnore = null;
         if (!ok || proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit(origin + V(dir) * lambda, V(normal), lambda, shape.Collider);
+        hit = new RayHit(origin + V(dir) * lambda, V(normal), lambda, shape.Collider);
         return true;
     }
 
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
     private void StepSwept(RigidBody b, float dt)
     {
         SceneObject o = b.Object;
-        if (b.IsKinematic)
+        if (b.Kinematic)
         {
             b.ClearForces();
             return;
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
             b.SweptRotation = o.Rotation;
         }
         Vector3 v = b.StoredVelocity + b.Impulse / b.Mass + b.VelocityChange;
-        if (b.UseGravity) v += _gravity * dt;
+        if (b.AffectedByGravity) v += _gravity * dt;
         Vector3 inertia = b.ExplicitInertia ? b.InertiaDiagonal : new Vector3(b.Mass * 1e-3f);
         Vector3 w = b.StoredAngularVelocity + b.AngularImpulse / inertia + b.SpinChange;
         b.ClearForces();
@@ -111,16 +111,16 @@ public sealed partial class PhysicsWorld
         float distance = motion.Length();
         Collider? own = FirstCollider(b);
         if (own != null && distance > 0f
-            && CastRay(p, motion, distance, _collides[o.Layer], false, b, out RaycastHit hit))
+            && CastRay(p, motion, distance, _collides[o.Layer], false, b, out RayHit hit))
         {
             Vector3 dir = motion / distance;
             Vector3 n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : -dir;
             RigidBody? target = hit.Collider.AttachedBody;
-            Vector3 targetVelocity = target != null ? target.GetPointVelocity(hit.Point) : Vector3.Zero;
+            Vector3 targetVelocity = target != null ? target.VelocityAt(hit.Point) : Vector3.Zero;
             Vector3 rel = v - targetVelocity;
             float closing = System.Math.Max(0f, -Vector3.Dot(rel, n));
             float j = b.Mass * closing;
-            if (target?.Native != null && !target.IsKinematic)
+            if (target?.Native != null && !target.Kinematic)
                 target.Native.ApplyImpulse(J(-n * j), J(hit.Point), true);
             float into = Vector3.Dot(v, n);
             if (into < 0f) v -= n * into;

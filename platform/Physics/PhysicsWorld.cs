@@ -195,14 +195,14 @@ public sealed partial class PhysicsWorld : WorldSystem
         JBody n = _native!.CreateRigidBody();
         n.Tag = b;
         n.AffectedByGravity = false;
-        n.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        n.MotionType = b.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         n.Friction = PhysicsMaterial.Default.DynamicFriction;
         SceneObject o = b.Object;
         b.Offset = b.ExplicitCenterOfMass ? b.ExplicitOffset : Vector3.Zero;
         n.Orientation = J(o.Rotation);
         n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
         n.SetMassInertia(b.Mass);
-        if (!b.IsKinematic)
+        if (!b.Kinematic)
         {
             n.Velocity = J(b.StoredVelocity);
             n.AngularVelocity = J(b.StoredAngularVelocity);
@@ -489,7 +489,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (b.HasMoveTarget)
         {
             Vector3 target = b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation);
-            if (b.IsKinematic)
+            if (b.Kinematic)
             {
                 n.Velocity = J((target - V(n.Position)) / dt);
                 n.AngularVelocity = J(AngularVelocityBetween(Q(n.Orientation), b.MoveRotation, dt));
@@ -501,11 +501,11 @@ public sealed partial class PhysicsWorld : WorldSystem
                 b.HasMoveTarget = false;
             }
         }
-        if (!b.IsKinematic)
+        if (!b.Kinematic)
         {
             // Forces of the step as exact impulses: the native force accumulator acts a step late.
             Vector3 dv = b.Impulse / b.Mass + b.VelocityChange;
-            if (b.UseGravity) dv += _gravity * dt;
+            if (b.AffectedByGravity) dv += _gravity * dt;
             if (dv != Vector3.Zero) n.Velocity = J(V(n.Velocity) + dv);
             if (b.AngularImpulse != Vector3.Zero || b.SpinChange != Vector3.Zero)
             {
@@ -532,7 +532,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         JBody n = b.Native!;
         SceneObject o = b.Object;
-        if (b.IsKinematic)
+        if (b.Kinematic)
         {
             if (!b.HasMoveTarget) return;
             b.HasMoveTarget = false;

@@ -111,7 +111,7 @@ public sealed class RigidBody : Component
     /// pushes dynamic bodies when moved with <see cref="MoveKinematic"/>. Switching either way
     /// clears velocity and spin (set them again after making a body dynamic).
     /// </summary>
-    public bool IsKinematic
+    public bool Kinematic
     {
         get => _isKinematic;
         set
@@ -132,7 +132,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Whether the world's gravity acts on the body (default true).</summary>
-    public bool UseGravity
+    public bool AffectedByGravity
     {
         get => _useGravity;
         set => _useGravity = value;
@@ -188,52 +188,52 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Velocity of a world point moving with the body (includes the spin about the centre of mass).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+    public Vector3 VelocityAt(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Adds a force in world axes for the current step (or an impulse or velocity change, by <paramref name="mode"/>).</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void Push(Vector3 force, PushMode mode = PushMode.Force)
     {
         if (_isKinematic) return;
         float dt = Object.World.Time.StepLength;
         switch (mode)
         {
-            case ForceMode.Force: Impulse += force * dt; break;
-            case ForceMode.Acceleration: VelocityChange += force * dt; break;
-            case ForceMode.Impulse: Impulse += force; break;
+            case PushMode.Force: Impulse += force * dt; break;
+            case PushMode.Acceleration: VelocityChange += force * dt; break;
+            case PushMode.Impulse: Impulse += force; break;
             default: VelocityChange += force; break;
         }
     }
 
     /// <summary>Adds a force in the body's own axes for the current step.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
-        AddForce(Vector3.Transform(force, CurrentRotation), mode);
+    public void PushInBodyAxes(Vector3 force, PushMode mode = PushMode.Force) =>
+        Push(Vector3.Transform(force, CurrentRotation), mode);
 
     /// <summary>Adds a force in world axes acting at a world position: it also turns the body about its centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void PushAt(Vector3 force, Vector3 position, PushMode mode = PushMode.Force)
     {
         if (_isKinematic) return;
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
+        Push(force, mode);
+        Twist(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
     /// <summary>Adds a torque in world axes for the current step (or an angular impulse or spin change).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void Twist(Vector3 torque, PushMode mode = PushMode.Force)
     {
         if (_isKinematic) return;
         float dt = Object.World.Time.StepLength;
         switch (mode)
         {
-            case ForceMode.Force: AngularImpulse += torque * dt; break;
-            case ForceMode.Acceleration: SpinChange += torque * dt; break;
-            case ForceMode.Impulse: AngularImpulse += torque; break;
+            case PushMode.Force: AngularImpulse += torque * dt; break;
+            case PushMode.Acceleration: SpinChange += torque * dt; break;
+            case PushMode.Impulse: AngularImpulse += torque; break;
             default: SpinChange += torque; break;
         }
     }
 
     /// <summary>Adds a torque in the body's own axes for the current step.</summary>
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Vector3.Transform(torque, CurrentRotation), mode);
+    public void TwistInBodyAxes(Vector3 torque, PushMode mode = PushMode.Force) =>
+        Twist(Vector3.Transform(torque, CurrentRotation), mode);
 
     /// <summary>
     /// Moves the body to a world position and rotation of its object during the next step.

@@ -273,7 +273,7 @@ public sealed class PlaneSimulation : Component, IAtCreation, IAtFirstFrame, IEv
             -Drag(Speed.X, speedSin),
             Lift(vz) - Drag(Speed.Y, speedCos),
             thrust - dz);
-        plane!.AddRelativeForce(force, ForceMode.Force);
+        plane!.PushInBodyAxes(force, PushMode.Force);
 
         float x = speedSin + profileDeapth;
         float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4;
@@ -292,9 +292,9 @@ public sealed class PlaneSimulation : Component, IAtCreation, IAtFirstFrame, IEv
         Vector3 turn = Vector3.Transform(-turnForce, rotation);
         Vector3 roll = Vector3.Transform(rollForce, rotation);
 
-        body.AddForceAtPosition(SteeringInput.X * v * dive, rear, ForceMode.Force);
-        body.AddForceAtPosition(SteeringInput.Y * v * turn, rear, ForceMode.Force);
-        body.AddForceAtPosition(SteeringInput.Z * v * roll, right, ForceMode.Force);
+        body.PushAt(SteeringInput.X * v * dive, rear, PushMode.Force);
+        body.PushAt(SteeringInput.Y * v * turn, rear, PushMode.Force);
+        body.PushAt(SteeringInput.Z * v * roll, right, PushMode.Force);
 
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float d = 0f;
@@ -304,10 +304,10 @@ public sealed class PlaneSimulation : Component, IAtCreation, IAtFirstFrame, IEv
             d = 1f - h * h;
         }
 
-        body.AddForceAtPosition(v * (balance - SteeringInput.Y * (1f - speedCos)) * roll, right, ForceMode.Force);
+        body.PushAt(v * (balance - SteeringInput.Y * (1f - speedCos)) * roll, right, PushMode.Force);
 
         Vector3 w = -(body.Mass / (WingArea * WingArea)) * _velocity;
         w -= forward * Vector3.Dot(w, forward);
-        body.AddForceAtPosition(d * w + v * balance * turn, rear, ForceMode.Force);
+        body.PushAt(d * w + v * balance * turn, rear, PushMode.Force);
     }
 }

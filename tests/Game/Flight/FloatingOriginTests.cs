@@ -21,7 +21,7 @@ public class FloatingOriginTests : IDisposable
         SceneObject o = _world.CreateObject(name);
         o.Position = position;
         var body = o.Add<RigidBody>();
-        body.UseGravity = false;
+        body.AffectedByGravity = false;
         body.Velocity = velocity;
         o.Add<BoxCollider>().Size = new Vector3(2, 1, 5);
         return o;

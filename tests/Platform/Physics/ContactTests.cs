@@ -65,7 +65,7 @@ public class ContactTests
         var first = rec.Contacts[0];
         Assert.Equal("Gear", first.ThisCollider.Object.Name);
         Assert.Equal("Gear", first.Points[0].ThisCollider.Object.Name);
-        Assert.Same(body, first.ThisCollider.AttachedRigidBody);
+        Assert.Same(body, first.ThisCollider.Body);
     }
 
     [Fact]
@@ -157,23 +157,23 @@ public class ContactTests
         s.Ground();
         var box = s.Box("crate", new Vector3(0, 10, 0), Vector3.One);
         s.Step(5);
-        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit) && hit.Object == box);
+        Assert.True(s.Physics.CastRay(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit) && hit.Object == box);
 
         box.SetActive(false);
         float y = box.Position.Y;
         s.Step(5);
         Assert.Equal(y, box.Position.Y);
-        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out hit));
+        Assert.True(s.Physics.CastRay(new Vector3(0, 20, 0), -Vector3.UnitY, out hit));
         Assert.Equal("Ground", hit.Object.Name);
 
         box.SetActive(true);
         s.Step(5);
         Assert.True(box.Position.Y < y);
-        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out hit) && hit.Object == box);
+        Assert.True(s.Physics.CastRay(new Vector3(0, 20, 0), -Vector3.UnitY, out hit) && hit.Object == box);
 
         box.Destroy();
         s.Step(2);
-        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out hit));
+        Assert.True(s.Physics.CastRay(new Vector3(0, 20, 0), -Vector3.UnitY, out hit));
         Assert.Equal("Ground", hit.Object.Name);
         Assert.Equal((0, 1), s.Physics.Counts);
     }
@@ -185,7 +185,7 @@ public class ContactTests
         s.Ground();
         var plane = s.World.CreateObject("Plane");
         plane.Position = new Vector3(0, 20, 0);
-        var planeBody = plane.Add(new RigidBody { Mass = 475f, UseGravity = false });
+        var planeBody = plane.Add(new RigidBody { Mass = 475f, AffectedByGravity = false });
         var planeRec = plane.Add<PhysicsRecorder>();
         s.World.CreateObject("Fuselage", plane).Add(new BoxCollider { Size = new Vector3(1, 1, 6) });
         var wing = s.World.CreateObject("Wing", plane);
@@ -194,18 +194,18 @@ public class ContactTests
         var wingCollider = panel.Add(new BoxCollider { Size = new Vector3(4, 0.1f, 1.5f) });
         planeBody.Velocity = new Vector3(0, 0, 10);
         s.Step(2);
-        Assert.Same(planeBody, wingCollider.AttachedRigidBody);
+        Assert.Same(planeBody, wingCollider.Body);
 
         // How a wing breaks off: own root object, own body, the plane's velocity.
         wing.SetParent(null);
         wing.Layer = 8;
         var wingBody = wing.Add(new RigidBody { Mass = 25f, LinearDamping = 0.1f, AngularDamping = 0.01f });
         wingBody.Velocity = planeBody.Velocity;
-        wingBody.AddTorque(planeBody.Velocity);
+        wingBody.Twist(planeBody.Velocity);
         var wingRec = wing.Add<PhysicsRecorder>();
         s.Step();
 
-        Assert.Same(wingBody, wingCollider.AttachedRigidBody);
+        Assert.Same(wingBody, wingCollider.Body);
         Assert.Single(wingBody.Colliders);
         Assert.Single(planeBody.Colliders);
         Assert.Equal(10f, wingBody.Velocity.Z, 0.1f);
@@ -228,13 +228,13 @@ public class ContactTests
         var body = rock.Add(new RigidBody());
         s.Step(5);
         Assert.True(rock.Position.Y < 10f);
-        Assert.Same(body, rock.Get<BoxCollider>()!.AttachedRigidBody);
+        Assert.Same(body, rock.Get<BoxCollider>()!.Body);
 
         body.Remove();     // without the body the collider is static again
         s.Step(2);
         float y = rock.Position.Y;
         s.Step(5);
         Assert.Equal(y, rock.Position.Y);
-        Assert.Null(rock.Get<BoxCollider>()!.AttachedRigidBody);
+        Assert.Null(rock.Get<BoxCollider>()!.Body);
     }
 }

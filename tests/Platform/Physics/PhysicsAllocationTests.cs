@@ -19,7 +19,7 @@ public class PhysicsAllocationTests
         for (int i = 0; i < 500; i++)
         {
             s.World.RunFrame(PhysicsScene.Dt);
-            s.Physics.Raycast(new Vector3(0, 200, 0), -Vector3.UnitY, out _);
+            s.Physics.CastRay(new Vector3(0, 200, 0), -Vector3.UnitY, out _);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

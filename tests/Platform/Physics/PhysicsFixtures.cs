@@ -57,7 +57,7 @@ internal sealed class PhysicsScene : IDisposable
         o.Layer = layer;
         o.Position = position;
         o.Add(new BoxCollider { Size = size });
-        o.Add(new RigidBody { Mass = mass, UseGravity = gravity, AngularDamping = 0f });
+        o.Add(new RigidBody { Mass = mass, AffectedByGravity = gravity, AngularDamping = 0f });
         return o;
     }
 
@@ -76,7 +76,7 @@ internal sealed class PhysicsScene : IDisposable
         o.Layer = layer;
         o.Position = position;
         o.Add(new SphereCollider { Radius = 0.03f });
-        var body = o.Add(new RigidBody { Mass = 0.01f, UseGravity = false, Swept = true, LinearDamping = 0.6f });
+        var body = o.Add(new RigidBody { Mass = 0.01f, AffectedByGravity = false, Swept = true, LinearDamping = 0.6f });
         body.Velocity = velocity;
         return o;
     }

@@ -13,7 +13,7 @@ public class RigidBodyMotionTests
         using var s = new PhysicsScene();
         var o = s.World.CreateObject("shot");
         o.Add(new SphereCollider { Radius = 0.03f });
-        var body = o.Add(new RigidBody { Mass = 0.01f, UseGravity = false, LinearDamping = 0.6f, Swept = swept });
+        var body = o.Add(new RigidBody { Mass = 0.01f, AffectedByGravity = false, LinearDamping = 0.6f, Swept = swept });
         body.Velocity = new Vector3(0, 0, 800);
 
         int steps = 0;
@@ -66,15 +66,15 @@ public class RigidBodyMotionTests
         var o = s.Box("pushed", Vector3.Zero, Vector3.One, mass: 4f, gravity: false);
         var body = o.Get<RigidBody>()!;
 
-        body.AddForce(new Vector3(8, 0, 0));
+        body.Push(new Vector3(8, 0, 0));
         s.Step();
         Assert.Equal(8f / 4f * PhysicsScene.Dt, body.Velocity.X, 1e-5f);
 
         s.Step();   // forces last one step only
         Assert.Equal(8f / 4f * PhysicsScene.Dt, body.Velocity.X, 1e-5f);
 
-        body.AddRelativeForce(new Vector3(0, 0, 4), ForceMode.Impulse);
-        body.AddForce(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        body.PushInBodyAxes(new Vector3(0, 0, 4), PushMode.Impulse);
+        body.Push(new Vector3(0, 3, 0), PushMode.VelocityChange);
         s.Step();
         Assert.Equal(new Vector3(0.04f, 3f, 1f), body.Velocity, new Vec3Tolerance(1e-5f));
     }
@@ -89,7 +89,7 @@ public class RigidBodyMotionTests
         s.Step();
 
         // 100 N upwards one metre to the right of the centre: torque (0, 0, 100).
-        body.AddForceAtPosition(new Vector3(0, 100, 0), body.WorldCenterOfMass + Vector3.UnitX);
+        body.PushAt(new Vector3(0, 100, 0), body.WorldCenterOfMass + Vector3.UnitX);
         s.Step();
 
         Assert.Equal(100f / 10f * PhysicsScene.Dt, body.Velocity.Y, 1e-4f);
@@ -130,7 +130,7 @@ public class RigidBodyMotionTests
         if (rotated) body.InertiaTensorRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         s.Step();
 
-        body.AddRelativeTorque(new Vector3(0, 2, 0));
+        body.TwistInBodyAxes(new Vector3(0, 2, 0));
         s.Step();
 
         Vector3 localSpin = Vector3.Transform(body.AngularVelocity, Quaternion.Inverse(o.Rotation));
@@ -147,7 +147,7 @@ public class RigidBodyMotionTests
         s.Step(10);
         Assert.True(body.Velocity.Y < -1f);
 
-        body.IsKinematic = true;
+        body.Kinematic = true;
         Assert.Equal(Vector3.Zero, body.Velocity);
         float y = o.Position.Y;
         s.Step(10);
@@ -157,7 +157,7 @@ public class RigidBodyMotionTests
         s.Step();
         Assert.Equal(new Vector3(3, 40, 0), o.Position, new Vec3Tolerance(1e-4f));
 
-        body.IsKinematic = false;
+        body.Kinematic = false;
         Assert.Equal(Vector3.Zero, body.Velocity);
         s.Step();
         Assert.Equal(-9.81f * PhysicsScene.Dt, body.Velocity.Y, 1e-4f);
@@ -173,7 +173,7 @@ public class RigidBodyMotionTests
         var pusher = s.Box("pusher", new Vector3(-1.05f, 0, 0), Vector3.One, gravity: false);
         var pushed = s.Box("pushed", new Vector3(0, 0, 0), Vector3.One, gravity: false);
         var kin = pusher.Get<RigidBody>()!;
-        kin.IsKinematic = true;
+        kin.Kinematic = true;
         s.Step();
 
         for (int i = 0; i < 10; i++)

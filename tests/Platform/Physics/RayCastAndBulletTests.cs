@@ -4,7 +4,7 @@ using Dogfight.Platform.Physics;
 
 namespace Dogfight.Tests.Platform.Physics;
 
-public class RaycastAndBulletTests
+public class RayCastAndBulletTests
 {
     private static PhysicsScene Range(out SceneObject near, out SceneObject far)
     {
@@ -23,7 +23,7 @@ public class RaycastAndBulletTests
     public void RayFindsTheNearestColliderOnTheMaskedLayers(int mask, float maxDistance, string? expected, float distance)
     {
         using var s = Range(out _, out _);
-        bool found = s.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 3), maxDistance, mask, out var hit);
+        bool found = s.Physics.CastRay(Vector3.Zero, new Vector3(0, 0, 3), maxDistance, mask, out var hit);
         Assert.Equal(expected != null, found);
         if (expected == null) return;
         Assert.Equal(expected, hit.Object.Name);
@@ -56,11 +56,11 @@ public class RaycastAndBulletTests
         };
         o.Add(c);
 
-        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.True(s.Physics.CastRay(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(5f + top, hit.Point.Y, 2e-3f);
         if (kind == "capsuleX")
         {
-            Assert.True(s.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitX, out hit));
+            Assert.True(s.Physics.CastRay(new Vector3(20, 5, 0), -Vector3.UnitX, out hit));
             Assert.Equal(1.5f, hit.Point.X, 2e-3f);
         }
     }
@@ -72,18 +72,18 @@ public class RaycastAndBulletTests
         var nearCollider = near.Get<BoxCollider>()!;
 
         nearCollider.Enabled = false;
-        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Same(far, hit.Object);
 
         nearCollider.Enabled = true;
         nearCollider.IsTrigger = true;
-        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.True(s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Same(far, hit.Object);
-        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, float.PositiveInfinity, PhysicsWorld.AllLayers, out hit, includeTriggers: true));
+        Assert.True(s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, float.PositiveInfinity, PhysicsWorld.AllLayers, out hit, includeTriggers: true));
         Assert.Same(near, hit.Object);
 
         // From inside a shape the ray leaves it without a hit, like a character's ray from inside its own capsule.
-        Assert.True(s.Physics.Raycast(new Vector3(0, 0, 20), -Vector3.UnitZ, float.PositiveInfinity, PhysicsWorld.AllLayers, out hit, includeTriggers: true));
+        Assert.True(s.Physics.CastRay(new Vector3(0, 0, 20), -Vector3.UnitZ, float.PositiveInfinity, PhysicsWorld.AllLayers, out hit, includeTriggers: true));
         Assert.Same(near, hit.Object);
         Assert.Equal(9.5f, hit.Distance, 1e-3f);
     }
@@ -93,18 +93,18 @@ public class RaycastAndBulletTests
     {
         using var s = new PhysicsScene();
         var plane = s.World.CreateObject("Plane");
-        var body = plane.Add(new RigidBody { UseGravity = false });
+        var body = plane.Add(new RigidBody { AffectedByGravity = false });
         var wing = s.World.CreateObject("Wing", plane);
         wing.LocalPosition = new Vector3(3, 0, 0);
         wing.Add(new BoxCollider { Size = new Vector3(4, 0.1f, 1) });
         body.Velocity = new Vector3(0, 0, 10);
         s.Step(50);   // 10 m forward
 
-        Assert.True(s.Physics.Raycast(new Vector3(3, 10, 10), -Vector3.UnitY, out var hit));
+        Assert.True(s.Physics.CastRay(new Vector3(3, 10, 10), -Vector3.UnitY, out var hit));
         Assert.Same(wing, hit.Object);
         Assert.Same(body, hit.Body);
         Assert.Equal(0.05f, hit.Point.Y, 1e-3f);
-        Assert.False(s.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out _));
+        Assert.False(s.Physics.CastRay(new Vector3(3, 10, 0), -Vector3.UnitY, out _));
     }
 
     // A bullet covers 16 m per step: whatever the phase of its steps relative to the panel, it must hit.
@@ -118,7 +118,7 @@ public class RaycastAndBulletTests
             using var s = new PhysicsScene();
             var plane = s.World.CreateObject("Plane");
             plane.Position = new Vector3(0, 0, 40);
-            plane.Add(new RigidBody { Mass = 475f, UseGravity = false });
+            plane.Add(new RigidBody { Mass = 475f, AffectedByGravity = false });
             var wing = s.World.CreateObject("Wing", plane);
             wing.Add(new BoxCollider { Size = new Vector3(6, 3, 0.1f) });
             var planeRec = plane.Add<PhysicsRecorder>();
@@ -150,7 +150,7 @@ public class RaycastAndBulletTests
         var plane = s.World.CreateObject("Plane");
         plane.Position = new Vector3(0, 100, 0);
         plane.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f);
-        var body = plane.Add(new RigidBody { Mass = 475f, UseGravity = false });
+        var body = plane.Add(new RigidBody { Mass = 475f, AffectedByGravity = false });
         var rec = plane.Add<PhysicsRecorder>();
         s.World.CreateObject("Fuselage", plane).Add(new BoxCollider { Size = new Vector3(1, 1, 6) });
         var wing = s.World.CreateObject("Wing", plane);

@@ -1,7 +1,7 @@
 namespace Dogfight.Platform.Physics;
 
 /// <summary>How an added force or torque is read.</summary>
-public enum ForceMode
+public enum PushMode
 {
     /// <summary>A continuous force (N) or torque (N·m) acting for the current physics step; scaled by the step length and the mass.</summary>
     Force,
