@@ -97,7 +97,7 @@ internal static class RenderScenes
     private static void Environment(World w, float fogDensity)
     {
         var sun = w.CreateObject("SUN");
-        sun.Rotation = Euler(35f, -45f, 0f);
+        sun.Rotation = Euler(17f, 140f, 0f);
         var light = sun.Add<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.95f, 0.86f);
@@ -116,7 +116,7 @@ internal static class RenderScenes
         groundMat.MainTexture = ProceduralTextures.GroundTile();
         groundMat.MainTextureScale = new Vector2(1, 1);
         groundMat.SetFloat("_Intensity", 0.95f);
-        var ground = Put(w, "Ground", Primitives.Plane(8000f, 8, 200f, "Ground"), groundMat, Vector3.Zero);
+        var ground = Put(w, "Ground", Primitives.Plane(8000f, 8, 40f, "Ground"), groundMat, Vector3.Zero);
         ground.Add<GroundScroll>();
     }
 
@@ -153,15 +153,14 @@ internal static class RenderScenes
                 for (int k = 0; k < 3; k++)
                 {
                     var t = w.CreateObject("Tracer", root);
-                    t.LocalPosition = new Vector3(side * 0.35f, 0.5f, 4f + k * 14f);
+                    t.LocalPosition = new Vector3(side * 2.2f, 0.35f, 5f + k * 9f);
                     // Bullet tracers stretch along their flight by the bullet's scale.
                     t.LocalScale = new Vector3(1, 1, 4f);
                     var lr = t.Add<LineRenderer>();
                     lr.SetPositions(new[] { Vector3.Zero, new Vector3(0, 0, 1.5f) });
-                    lr.Width = 0.08f;
-                    lr.StartColor = new Color(1f, 0.55f, 0.15f, 0.2f);
-                    lr.EndColor = new Color(1f, 0.9f, 0.5f, 1f);
-                    lr.Additive = true;
+                    lr.Width = 0.22f;
+                    lr.StartColor = new Color(1f, 0.45f, 0.1f, 0.3f);
+                    lr.EndColor = new Color(1f, 0.85f, 0.35f, 1f);
                 }
         return root;
     }
@@ -207,7 +206,7 @@ internal static class RenderScenes
     public static void Demo(World w, bool stereo)
     {
         Environment(w, 0.0011f);
-        var camObj = MakeCamera(w, new Vector3(0, 4.5f, -14f), Euler(12f, 0f, 0f));
+        var camObj = MakeCamera(w, new Vector3(0, 4.5f, -14f), Euler(8f, 0f, 0f));
         if (stereo) w.CreateObject("Headset").Add<HeadsetStarter>();
 
         // The axes: red box at +X, green ball at +Y, blue drum at +Z.
@@ -223,7 +222,7 @@ internal static class RenderScenes
         Put(w, "Glass", Primitives.Box(new Vector3(2.2f, 3f, 0.4f)), glass, new Vector3(-3.2f, 1.5f, -2f), Euler(0, -20, 0));
 
         // A biplane with its propeller disc and tracers.
-        Plane(w, "Biplane", new Vector3(-6.5f, 5.5f, 6f), Euler(-6f, 28f, -12f), new Color(0.62f, 0.55f, 0.35f), tracers: true);
+        Plane(w, "Biplane", new Vector3(-5.5f, 4.8f, 1f), Euler(-4f, 35f, -14f), new Color(0.62f, 0.55f, 0.35f), tracers: true);
 
         // A burning wreck.
         Put(w, "Wreck", Primitives.Box(new Vector3(2.5f, 0.8f, 3.5f)), Lit(new Color(0.15f, 0.13f, 0.12f)), new Vector3(-9, 0.4f, 16), Euler(0, 35, 8));
@@ -260,11 +259,11 @@ internal static class RenderScenes
 
         // The cockpit read-out style label.
         var readout = w.CreateObject("Readout");
-        readout.Position = new Vector3(3.2f, 3.6f, -6f);
-        readout.Rotation = Euler(8, 10, 0);
+        readout.Position = new Vector3(0f, 3.05f, -9.5f);
+        readout.Rotation = Euler(30, 0, 0);
         var text = readout.Add<TextLabel>();
         text.Text = "ALT 1250 m  SPD 142 km/h";
-        text.Size = 0.35f;
+        text.Size = 0.22f;
         text.Color = new Color(1f, 0.92f, 0.55f);
         text.Alignment = TextAlignment.Center;
     }

@@ -76,28 +76,48 @@ public static class ProceduralTextures
         return new Texture(w, h, "Clouds") { Wrap = TextureWrap.Clamp }.With(px);
     }
 
-    /// <summary>A tileable farmland-and-meadow ground tile.</summary>
-    public static Texture GroundTile(int size = 256, int seed = 3)
+    /// <summary>A tileable farmland-and-meadow ground tile: irregular fields with hedgerows between them; alpha holds fine detail noise.</summary>
+    public static Texture GroundTile(int size = 512, int seed = 3, int fields = 14)
     {
         var px = new Color[size * size];
-        var grass = new Color(0.33f, 0.47f, 0.2f);
-        var field = new Color(0.56f, 0.52f, 0.27f);
-        var dark = new Color(0.22f, 0.34f, 0.15f);
+        var crops = new[]
+        {
+            new Color(0.36f, 0.5f, 0.22f), new Color(0.55f, 0.52f, 0.28f), new Color(0.27f, 0.42f, 0.18f),
+            new Color(0.46f, 0.55f, 0.26f), new Color(0.5f, 0.42f, 0.26f), new Color(0.32f, 0.46f, 0.2f),
+        };
+        var hedge = new Color(0.16f, 0.26f, 0.11f);
+        var pts = new Vector2[fields];
+        for (int i = 0; i < fields; i++) pts[i] = new Vector2(Hash(i, 1, 0, seed), Hash(i, 2, 0, seed));
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = x / (float)size, v = y / (float)size;
-                float big = Fractal(u, v, 3, 3, seed);
-                float fine = Fractal(u, v, 16, 3, seed + 5);
-                // Field patches: cells of a coarse grid take one of three crops.
-                int cx = (int)(u * 6), cy = (int)(v * 6);
-                float crop = Hash(cx, cy, 6, seed + 11);
-                var baseColor = crop < 0.35f ? field : crop < 0.7f ? grass : dark;
-                float edge = MathF.Min(MathF.Abs(u * 6 - MathF.Round(u * 6)), MathF.Abs(v * 6 - MathF.Round(v * 6)));
-                var c = Color.Lerp(baseColor, grass * 0.8f, big * 0.5f);
-                c = c * (0.85f + fine * 0.3f);
-                if (edge < 0.025f) c = Color.Lerp(c, dark * 0.8f, 0.6f);
-                px[y * size + x] = c with { A = 1 };
+                // Warp the lookup so field borders wander instead of running straight.
+                float wu = u + (Fractal(u, v, 4, 2, seed + 40) - 0.5f) * 0.06f;
+                float wv = v + (Fractal(u, v, 4, 2, seed + 41) - 0.5f) * 0.06f;
+                float d1 = float.MaxValue, d2 = float.MaxValue;
+                int nearest = 0;
+                for (int i = 0; i < fields; i++)
+                {
+                    float dx = MathF.Abs(wu - pts[i].X), dy = MathF.Abs(wv - pts[i].Y);
+                    dx = MathF.Min(dx, 1 - dx);
+                    dy = MathF.Min(dy, 1 - dy);
+                    float d = dx * dx + dy * dy;
+                    if (d < d1) { d2 = d1; d1 = d; nearest = i; }
+                    else if (d < d2) d2 = d;
+                }
+                var c = crops[(int)(Hash(nearest, 5, 0, seed) * crops.Length) % crops.Length];
+                float big = Fractal(u, v, 2, 3, seed);
+                float fine = Fractal(u, v, 32, 3, seed + 5);
+                // Furrows: faint stripes in a direction of the field's own.
+                float ang = Hash(nearest, 9, 0, seed) * MathF.PI;
+                float stripe = 0.5f + 0.5f * MathF.Sin((u * MathF.Cos(ang) + v * MathF.Sin(ang)) * size * 0.9f);
+                c = c * (0.82f + big * 0.3f) * (0.9f + fine * 0.18f) * (0.95f + stripe * 0.07f);
+                float edge = MathF.Sqrt(d2) - MathF.Sqrt(d1);
+                if (edge < 0.012f) c = Color.Lerp(hedge, c, edge / 0.012f * 0.4f);
+                // Alpha carries fine grass noise for the ground shader's close-up detail.
+                float grain = Fractal(u, v, 64, 2, seed + 77);
+                px[y * size + x] = c with { A = grain };
             }
         return new Texture(size, size, "Ground").With(px);
     }

@@ -495,7 +495,9 @@ public sealed unsafe class RenderSystem : WorldSystem
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
             var o = label.Object;
             if (!InFrustum(o.Position, label.Size * (label.Text.Length + 1))) continue;
-            var size = Rl.Raylib.MeasureTextEx(_font, label.Text, fontSize, spacing);
+            var utf8 = label.Utf8;
+            Vector2 size;
+            fixed (byte* text = utf8) size = Rl.Raylib.MeasureTextEx(_font, (sbyte*)text, fontSize, spacing);
             float ax = label.Alignment == TextAlignment.Left ? 0f : label.Alignment == TextAlignment.Center ? 0.5f : 1f;
             int lines = 1;
             foreach (char ch in label.Text) if (ch == '\n') lines++;
@@ -506,7 +508,7 @@ public sealed unsafe class RenderSystem : WorldSystem
             var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
             Rl.Rlgl.PushMatrix();
             Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            Rl.Raylib.DrawTextEx(_font, label.Text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
+            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(_font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
             Rl.Rlgl.PopMatrix();
         }
         Rl.Rlgl.DrawRenderBatchActive();
@@ -721,7 +723,7 @@ public sealed unsafe class RenderSystem : WorldSystem
                 var image = new Rl.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
                 gpu.Texture = Rl.Raylib.LoadTextureFromImage(image);
             }
-            if (t.Filter == TextureFilter.Bilinear)
+            if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1)
             {
                 Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
                 Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Trilinear);
@@ -733,7 +735,7 @@ public sealed unsafe class RenderSystem : WorldSystem
         else
         {
             fixed (byte* data = t.Bytes) Rl.Raylib.UpdateTexture(gpu.Texture, data);
-            if (t.Filter == TextureFilter.Bilinear) Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+            if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1) Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
         }
         gpu.Version = t.Version;
         return gpu.Texture;

@@ -232,6 +232,10 @@ public static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
+            // The tile's alpha holds fine noise; sampled much smaller it keeps the ground crisp close up.
+            float detail = texture(texture0, fragTexCoord * 23.0).a;
+            float near = clamp(1.0 - length(fragPosition - u_camPos) / 300.0, 0.0, 1.0);
+            base.rgb *= mix(1.0, 0.6 + detail * 0.8, 0.5 * near);
             vec3 n = normalize(fragNormal);
             vec3 lit = base.rgb * _Intensity * (ambientLight(n) + directLight(n, fragPosition));
             finalColor = vec4(applyFog(lit, fragPosition), 1.0);

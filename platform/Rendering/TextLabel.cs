@@ -35,6 +35,26 @@ public sealed class TextLabel : Component
     /// <summary>Turn to face the camera instead of keeping the object's rotation.</summary>
     public bool FaceCamera { get; set; }
 
+    private string? _encodedText;
+    private byte[] _utf8 = new byte[64];
+
+    /// <summary>The text as zero-terminated UTF-8, encoded again only when the text changes.</summary>
+    internal byte[] Utf8
+    {
+        get
+        {
+            if (!ReferenceEquals(_encodedText, Text))
+            {
+                int n = System.Text.Encoding.UTF8.GetByteCount(Text);
+                if (_utf8.Length < n + 1) _utf8 = new byte[n + 1];
+                System.Text.Encoding.UTF8.GetBytes(Text, 0, Text.Length, _utf8, 0);
+                _utf8[n] = 0;
+                _encodedText = Text;
+            }
+            return _utf8;
+        }
+    }
+
     /// <inheritdoc />
     protected internal override void Activated() => RenderScene.Of(World).Labels.Add(this);
 
