@@ -30,7 +30,7 @@ public static class WindowHost
             string number = display[1..];
             int dot = number.IndexOf('.');
             if (dot >= 0) number = number[..dot];
-            return File.Exists($"/tmp/.X11-unix/X{number}") || Directory.Exists("/tmp/.X11-unix") && new FileInfo($"/tmp/.X11-unix/X{number}").Exists;
+            return File.Exists($"/tmp/.X11-unix/X{number}");
         }
         return true;
     }

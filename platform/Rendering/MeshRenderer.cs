@@ -149,7 +149,6 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    internal GpuMesh? DeformedGpu;
     internal int DeformedBlendVersion = -1, DeformedMeshVersion = -1;
     internal Mesh? DeformedMesh;
 
