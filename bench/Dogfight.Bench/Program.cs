@@ -18,6 +18,8 @@ public static class Program
         ["canvas-demo"] = ("a screen and a world canvas with every element; --screenshot PATH saves PNGs at 1280x720 and 1920x1080", InterfaceDemo.Run),
         ["flight-envelope"] = ("level speed, climb, stall, glide and turn of every plane type (headless, ~20 s)", _ => FlightEnvelope.Run(Console.Out)),
         ["glide-trace"] = ("glide-trace TYPE SPEED: a glide of plane type 0-3 from SPEED m/s, step by step (for tuning)", GlideTrace),
+        ["render-demo"] = ("a lit test scene with sky, fog, ground, particles, tracers and labels (--stereo for two eyes; --screenshot PATH)", a => RenderBench.Run(Prepend("render-demo", a))),
+        ["render-bench"] = ("30 planes' worth of meshes, 30 emitters and 200 tracers at 1280x720: frame time and allocation", a => RenderBench.Run(Prepend("render-bench", a))),
         ["input-echo"] = ("a window that prints the named inputs it sees, one per line (driven by the device tests)", AudioInputEcho.Run),
     };
 
@@ -32,6 +34,8 @@ public static class Program
         }
         return RunScene(args);
     }
+
+    private static string[] Prepend(string first, string[] rest) => [first, .. rest];
 
     private static int GlideTrace(string[] args)
     {

@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+using Dogfight.Platform.Core;
+
+namespace Dogfight.Platform.Rendering;
+
+/// <summary>
+/// What a world holds for drawing: its render settings and the live cameras, renderers,
+/// lights, emitters, lines and labels (they join when they become active and leave when they
+/// stop). It exists without a window, so all of it is plain data in headless runs.
+/// </summary>
+internal sealed class RenderScene
+{
+    private static readonly ConditionalWeakTable<World, RenderScene> Scenes = new();
+    private static readonly object Gate = new();
+
+    public readonly RenderSettings Settings = new();
+    public readonly List<Camera> Cameras = new();
+    public readonly List<MeshRenderer> Renderers = new();
+    public readonly List<Light> Lights = new();
+    public readonly List<ParticleEmitter> Emitters = new();
+    public readonly List<LineRenderer> Lines = new();
+    public readonly List<TextLabel> Labels = new();
+
+    public static RenderScene Of(World world)
+    {
+        if (Scenes.TryGetValue(world, out var scene)) return scene;
+        lock (Gate)
+        {
+            if (!Scenes.TryGetValue(world, out scene))
+            {
+                scene = new RenderScene();
+                Scenes.Add(world, scene);
+            }
+            return scene;
+        }
+    }
+
+    public static void Remove<T>(List<T> list, T item) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+}

@@ -1,0 +1,63 @@
+using Dogfight.Platform.Core;
+
+namespace Dogfight.Platform.Rendering;
+
+/// <summary>Horizontal alignment of a text label around its object.</summary>
+public enum TextAlignment : byte
+{
+    /// <summary>The text starts at the object.</summary>
+    Left,
+    /// <summary>The text is centred on the object.</summary>
+    Center,
+    /// <summary>The text ends at the object.</summary>
+    Right,
+}
+
+/// <summary>
+/// Text in the 3D scene (the cockpit's read-outs). It lies in the object's XY plane, read
+/// from in front (looking along the object's +Z), lines running along +X; or it turns to face
+/// the camera. <see cref="Size"/> is the height of one line in metres.
+/// </summary>
+public sealed class TextLabel : Component
+{
+    /// <summary>The text ("\n" starts a new line).</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>Line height in metres.</summary>
+    public float Size { get; set; } = 0.1f;
+
+    /// <summary>Colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Alignment around the object.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Turn to face the camera instead of keeping the object's rotation.</summary>
+    public bool FaceCamera { get; set; }
+
+    private string? _encodedText;
+    private byte[] _utf8 = new byte[64];
+
+    /// <summary>The text as zero-terminated UTF-8, encoded again only when the text changes.</summary>
+    internal byte[] Utf8
+    {
+        get
+        {
+            if (!ReferenceEquals(_encodedText, Text))
+            {
+                int n = System.Text.Encoding.UTF8.GetByteCount(Text);
+                if (_utf8.Length < n + 1) _utf8 = new byte[n + 1];
+                System.Text.Encoding.UTF8.GetBytes(Text, 0, Text.Length, _utf8, 0);
+                _utf8[n] = 0;
+                _encodedText = Text;
+            }
+            return _utf8;
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void Activated() => RenderScene.Of(World).Labels.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void Deactivated() => RenderScene.Remove(RenderScene.Of(World).Labels, this);
+}

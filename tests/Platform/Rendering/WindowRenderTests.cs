@@ -1,0 +1,124 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Rendering;
+using Dogfight.Tests.Support;
+
+namespace Dogfight.Tests.Platform.Rendering;
+
+/// <summary>Window tests share one GL window at a time, opened on a dedicated thread.</summary>
+[CollectionDefinition("RenderWindow", DisableParallelization = true)]
+public sealed class RenderWindowCollection { }
+
+[Collection("RenderWindow")]
+public class WindowRenderTests
+{
+    private static SceneObject Box(World w, Vector3 pos, Color c, string shader = ShaderLibrary.StandardName)
+    {
+        var o = w.CreateObject("Box");
+        o.Position = pos;
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = Primitives.Box(new Vector3(2, 2, 2));
+        r.SharedMaterial = new Material(shader) { Color = c };
+        return o;
+    }
+
+    private static (int Code, Texture? Shot) RunWindow(World world, int width, int height)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"dogfight-render-{Guid.NewGuid():N}.png");
+        int code = -1;
+        var thread = new Thread(() => code = WindowHost.Run(world,
+            new HostOptions { WindowSize = (width, height), ScreenshotPath = path, Frames = 3, VSync = false, FrameTime = 1 / 60f }, TextWriter.Null));
+        thread.Start();
+        thread.Join();
+        var shot = TextureFiles.Load(path);
+        File.Delete(path);
+        return (code, shot);
+    }
+
+    private static Color Average(Texture t, int x0, int y0, int size)
+    {
+        float r = 0, g = 0, b = 0;
+        for (int y = y0; y < y0 + size; y++)
+            for (int x = x0; x < x0 + size; x++) { var c = t.GetPixel(x, y); r += c.R; g += c.G; b += c.B; }
+        float n = size * size;
+        return new Color(r / n, g / n, b / n);
+    }
+
+    [WindowFact]
+    public void TheWindowShowsPlusXRightPlusYUpCullsBackFacesAndReplacesABrokenShader()
+    {
+        ShaderLibrary.Register("Test/Broken", ShaderSources.Surface, "#version 330\nvoid main() { this is not glsl; }", Array.Empty<ShaderPropertyDefault>());
+        var world = new World(new WorldOptions { Seed = 1 });
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        RenderSettings.Of(world).FogEnabled = false;
+        RenderSettings.Of(world).AmbientSkyColor = Color.White;
+        RenderSettings.Of(world).AmbientEquatorColor = Color.White;
+        RenderSettings.Of(world).AmbientGroundColor = Color.White;
+        Box(world, new Vector3(4, 0, 0), Color.Red);
+        Box(world, new Vector3(-4, 0, 0), Color.Blue);
+        Box(world, new Vector3(0, 3, 0), Color.Green);
+        Box(world, new Vector3(0, -3, 0), Color.White, "Test/Broken");
+        // A quad turned away from the camera shows its back: it must not be drawn.
+        var back = world.CreateObject("Back");
+        back.Position = new Vector3(0, 0, 0);
+        back.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
+        var br = back.Add<MeshRenderer>();
+        br.Mesh = Primitives.Quad(1.5f, 1.5f);
+        br.SharedMaterial = new Material(ShaderLibrary.StandardName) { Color = Color.Yellow };
+        world.Log.Capture = true;
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        Assert.NotNull(shot);
+        Assert.Equal(320, shot!.Width);
+        // Screen centre is (160, 120), y counted upward; a 60° view at 4:3 puts the boxes 4 m off
+        // the axis 10 m away about 83 px to the side and 62 px up or down.
+        var right = Average(shot, 239, 116, 8);
+        var left = Average(shot, 73, 116, 8);
+        var up = Average(shot, 156, 178, 8);
+        var down = Average(shot, 156, 54, 8);
+        var centre = Average(shot, 156, 116, 8);
+        Assert.True(right.R > 0.5f && right.B < 0.2f, $"+X should be red on the right, got {right}");
+        Assert.True(left.B > 0.5f && left.R < 0.2f, $"−X should be blue on the left, got {left}");
+        Assert.True(up.G > 0.5f && up.R < 0.2f, $"+Y should be green above, got {up}");
+        Assert.True(down.R > 0.5f && down.G > 0.5f && down.B > 0.5f, $"the broken shader's box should be drawn with the standard shader, got {down}");
+        Assert.True(centre.R < 0.05f && centre.G < 0.05f, $"the back of the quad must be culled, got {centre}");
+        Assert.Equal(1, world.Log.Lines.Count(l => l.Text.Contains("Test/Broken", StringComparison.Ordinal)));
+    }
+
+    [WindowFact]
+    public void TheHeadsetDrawsTwoEyeViewsSideBySide()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        RenderSettings.Of(world).FogEnabled = false;
+        Box(world, Vector3.Zero, Color.Red);
+        var routine = runtime.InitializeLoaderAsync();
+        routine.MoveNext();
+        world.RunFrame(1 / 60f);
+        runtime.StartSubsystems();
+        Assert.True(runtime.StereoActive);
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        // One red box in the middle of each half, black between them.
+        Assert.True(Average(shot!, 76, 116, 8).R > 0.3f, "left eye");
+        Assert.True(Average(shot!, 236, 116, 8).R > 0.3f, "right eye");
+        Assert.True(Average(shot!, 30, 116, 8).R < 0.05f && Average(shot!, 290, 116, 8).R < 0.05f, "each eye shows the box once, in its own half");
+        Assert.True(Average(shot!, 156, 116, 8).R < 0.05f, "gap between the eyes");
+    }
+}
