@@ -1,6 +1,9 @@
+using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.Headset;
 using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Input;
 using Dogfight.Platform.Storage;
 
 namespace Dogfight;
@@ -13,14 +16,14 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        var commandLine = HostOptions.Declare(new CommandLine());
-        GameContent.DeclareOptions(commandLine);
+        var commandLine = DeclareOptions(new CommandLine());
         commandLine.Parse(args);
         if (commandLine.Has("help"))
         {
             Console.Out.Write("Dogfight - WWI arcade flight combat\n\nOptions:\n" + commandLine.HelpText());
             return 0;
         }
+        var options = HostOptions.From(commandLine);
         if (commandLine.Errors.Count > 0)
         {
             foreach (var error in commandLine.Errors) Console.Error.WriteLine(error);
@@ -28,7 +31,6 @@ internal static class Program
             return 2;
         }
 
-        var options = HostOptions.From(commandLine);
         using var log = new Log(Console.Error, options.LogPath ?? Log.DefaultFilePath());
         var store = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
         var content = new ContentLibrary();
@@ -41,9 +43,32 @@ internal static class Program
             return 1;
         }
 
-        using var world = new World(new WorldOptions { Content = content, Log = log, Store = store, Seed = options.Seed });
+        bool windowed = !options.Headless && WindowHost.CanOpenWindow();
+        if (!options.Headless && !windowed) log.Info("No display found: running headless (no window, no sound).");
+        RaylibInputDevice? device = windowed ? RaylibInputDevice.FromCommandLine(commandLine) : null;
+        IInputSource input = device != null ? device : new ScriptedInputDevice();
+
+        using var world = new World(new WorldOptions { Content = content, Log = log, Store = store, Input = input, Seed = options.Seed });
         world.Debug.Enabled = options.DebugDraw;
+        world.AddSystem(AudioSystem.FromCommandLine(commandLine, headless: !windowed));
+        var headset = world.AddSystem(new HeadsetRuntime(HeadsetOptions.From(commandLine)));
+        if (device != null)
+        {
+            headset.PoseSource = device;
+            headset.RunningChanged += running => device.HeadsetMode = running;
+        }
+
         world.LoadSceneNow(scene);
-        return HeadlessHost.Run(world, options, Console.Out);
+        return windowed ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
+    }
+
+    private static CommandLine DeclareOptions(CommandLine commandLine)
+    {
+        HostOptions.Declare(commandLine);
+        HeadsetOptions.Declare(commandLine);
+        AudioSystem.Declare(commandLine);
+        RaylibInputDevice.Declare(commandLine);
+        GameContent.DeclareOptions(commandLine);
+        return commandLine;
     }
 }

@@ -1,3 +1,4 @@
+using Dogfight.Platform.Input;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Rendering;
@@ -119,7 +120,11 @@ public sealed class HeadsetRuntime : WorldSystem
         if (State != HeadsetState.Initialized) return;
         State = HeadsetState.Running;
         ApplyPose();
+        RunningChanged?.Invoke(true);
     }
+
+    /// <summary>Raised when the subsystems start (true) or stop (false); the host uses it to capture the mouse for head turning.</summary>
+    public event Action<bool>? RunningChanged;
 
     /// <summary>Stops the subsystems and gives the main camera the screen's aspect again.</summary>
     public void StopSubsystems()
@@ -127,6 +132,7 @@ public sealed class HeadsetRuntime : WorldSystem
         if (State != HeadsetState.Running) return;
         State = HeadsetState.Initialized;
         ResetCameraAspect();
+        RunningChanged?.Invoke(false);
     }
 
     /// <summary>Unloads the loader (stopping the subsystems first).</summary>

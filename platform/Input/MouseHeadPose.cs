@@ -34,6 +34,9 @@ public sealed class MouseHeadPose : IHeadPoseSource
     public float Roll { get; private set; }
 
     /// <inheritdoc />
+    public void Advance(float realFrameTime) { }
+
+    /// <inheritdoc />
     public Quaternion HeadRotation =>
         Quaternion.CreateFromYawPitchRoll(Yaw * (MathF.PI / 180f), Pitch * (MathF.PI / 180f), Roll * (MathF.PI / 180f));
 

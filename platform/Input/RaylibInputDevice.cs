@@ -127,6 +127,9 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     public MouseHeadPose HeadPose { get; } = new();
 
     /// <inheritdoc />
+    public void Advance(float realFrameTime) { }
+
+    /// <inheritdoc />
     public Quaternion HeadRotation => HeadPose.HeadRotation;
 
     /// <summary>The emulated accelerometer.</summary>

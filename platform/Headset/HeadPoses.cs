@@ -1,20 +1,7 @@
 using System.Numerics;
+using Dogfight.Platform.Input;
 
 namespace Dogfight.Platform.Headset;
-
-/// <summary>
-/// Where the head is turned, relative to the camera's parent (the cockpit). The device input
-/// layer supplies one that turns with the mouse; headless runs and tests use a fixed or
-/// scripted pose.
-/// </summary>
-public interface IHeadPoseSource
-{
-    /// <summary>Moves the pose on by a real time step (called once per frame while the headset runs).</summary>
-    void Advance(float realFrameTime);
-
-    /// <summary>The head's rotation now.</summary>
-    Quaternion HeadRotation { get; }
-}
 
 /// <summary>A head that keeps one rotation (looking straight ahead unless set).</summary>
 public sealed class FixedHeadPose : IHeadPoseSource
