@@ -2,7 +2,6 @@ using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
-using Raylib_cs;
 
 namespace Dogfight.Bench;
 
@@ -22,11 +21,13 @@ public static class AudioInputEcho
 
     private static readonly string[] Axes = { "Primary X", "Primary Y", "Secondary X", "Secondary Y", "Tertiary X", "Tertiary Y", "Horizontal", "Vertical" };
 
-    private sealed class Echo : Component, IEveryFrame
+    private sealed class Echo : Component, IAtFirstFrame, IEveryFrame
     {
         private readonly float[] _lastAxes = new float[Axes.Length];
         public RaylibInputDevice Device = null!;
         public string LastLine = "";
+
+        public void AtFirstFrame() => Say($"ready {World.Screen.Width}x{World.Screen.Height} joysticks={string.Join(",", Device.JoystickNames)}");
 
         public void EveryFrame()
         {
@@ -66,36 +67,16 @@ public static class AudioInputEcho
         }
     }
 
+    /// <summary>Runs the echo window until F12, closing, or the time is up.</summary>
     public static int Run(string[] args)
     {
-        var cl = RaylibInputDevice.Declare(new CommandLine()).Option("seconds", "S", "quit after S seconds (default 60)").Parse(args);
+        var cl = RaylibInputDevice.Declare(HostOptions.Declare(new CommandLine())).Parse(args);
         float seconds = cl.GetFloat("seconds", 60f);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(640, 360, "dogfight input-echo");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("input-echo: no window could be opened");
-            return 1;
-        }
-        Raylib.SetTargetFPS(60);
+        var options = HostOptions.From(cl);
         var device = RaylibInputDevice.FromCommandLine(cl);
         using var world = new World(new WorldOptions { Input = device });
         var echo = world.CreateObject("Echo").Add<Echo>();
         echo.Device = device;
-        Console.Out.WriteLine($"ready {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} joysticks={string.Join(",", device.JoystickNames)}");
-        Console.Out.Flush();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested && clock.Elapsed.TotalSeconds < seconds)
-        {
-            world.RunFrame(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 40, 60, 255));
-            Raylib.DrawText(echo.LastLine, 20, 20, 20, Raylib_cs.Color.RayWhite);
-            Vector2 p = device.PointerPosition;
-            Raylib.DrawCircle((int)p.X, Raylib.GetScreenHeight() - (int)p.Y, 6, device.PointerHeld ? Raylib_cs.Color.Orange : Raylib_cs.Color.Gray);
-            Raylib.EndDrawing();
-        }
-        Raylib.CloseWindow();
-        return 0;
+        return WindowHost.Run(world, new HostOptions { WindowSize = (640, 360), Seconds = seconds, VSync = options.VSync, FrameTime = options.FrameTime });
     }
 }
