@@ -4,7 +4,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
-using Raylib_cs;
 
 namespace Dogfight.Tests.Platform.Audio;
 
@@ -105,7 +104,7 @@ public sealed unsafe class SoundDeviceTests : IDisposable
         _world = TestWorlds.Make();
         _audio = _world.AddSystem(new AudioSystem(openDevice: true));
         Assert.True(_audio.DeviceActive, "the sound server answered but the device did not open");
-        Raylib.AttachAudioMixedProcessor(&MixTap.OnMixed);
+        AudioOutputTap.Attach(&MixTap.OnMixed);
         // Audio starts flowing a moment after the device opens.
         var until = DateTime.UtcNow.AddSeconds(5);
         long start = MixTap.TotalFrames;
@@ -114,7 +113,7 @@ public sealed unsafe class SoundDeviceTests : IDisposable
 
     public void Dispose()
     {
-        Raylib.DetachAudioMixedProcessor(&MixTap.OnMixed);
+        AudioOutputTap.Detach(&MixTap.OnMixed);
         _world.Dispose();
     }
 
