@@ -6,13 +6,16 @@ namespace Dogfight.Bench;
 
 /// <summary>
 /// Benchmarks and measuring scenes of the engine, run headless:
-/// <c>dotnet run -c Release --project bench/Dogfight.Bench -- --scene Bench_Hooks --frames 2000 --stats</c>.
+/// <c>dotnet run -c Release --project bench/Dogfight.Bench -- --scene Bench_Hooks --frames 2000 --stats</c>;
+/// <c>-- model-preview OUTDIR</c> renders the plane models and textures to PNG files instead.
 /// </summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "model-preview")
+            return ModelPreview.Run(args.Length >= 2 ? args[1] : "model-preview");
         var cl = HostOptions.Declare(new CommandLine()).Option("objects", "N", "objects in Bench_Hooks (default 1000)").Parse(args);
         if (cl.Has("help") || cl.Errors.Count > 0)
         {
