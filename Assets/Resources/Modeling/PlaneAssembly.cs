@@ -51,8 +51,11 @@ internal sealed class PartDraft
 }
 
 /// <summary>Collects part drafts and turns them into a <see cref="PlaneModel"/>.</summary>
-internal sealed class PlaneAssembly
+internal sealed class PlaneAssembly(Lod lod)
 {
+    public Lod Lod { get; } = lod;
+
+    private const float MinimumColliderSize = 0.1f;
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1, 1, 1);
     private readonly List<PartDraft> _drafts = new();
     private readonly Dictionary<string, PartDraft> _byPath = new();
@@ -105,7 +108,8 @@ internal sealed class PlaneAssembly
                     min = Vector3.Min(min, a);
                     max = Vector3.Max(max, b);
                 }
-                collider = new BoxCollider((min + max) * 0.5f, max - min);
+                // Thin panels still get a box a bullet can find.
+                collider = new BoxCollider((min + max) * 0.5f, Vector3.Max(max - min, new Vector3(MinimumColliderSize)));
             }
             parts.Add(new PlanePart
             {

@@ -7,15 +7,16 @@ namespace Dogfight.Modeling;
 internal readonly record struct Lod(bool High)
 {
     public int FuselageSides => High ? 14 : 8;
-    public int LatheSides => High ? 14 : 8;
-    public int WheelSides => High ? 10 : 6;
+    public int LatheSides => High ? 14 : 6;
+    public int WheelSides => High ? 10 : 5;
     public int ChordPoints => High ? 3 : 2;
     public int TipBands => High ? 2 : 1;
     public int StrutSides => High ? 4 : 3;
     public int CableSides => 3;
     public int DiscSides => High ? 16 : 8;
     public int DecalGrid => High ? 2 : 1;
-    public int BladeStations => High ? 5 : 3;
+    public float PlateThickness(float t) => High ? t : 0f;
+    public int BladeStations => High ? 5 : 2;
     public int GunSides => High ? 6 : 4;
 }
 
@@ -63,7 +64,16 @@ internal static class PlaneKit
         int ti = d.SlotIndex(top), bi = d.SlotIndex(belly ?? top);
         // Ring point 0 is the bottom: the bands next to it form the belly.
         int bellyBands = Math.Max(1, sides / 6);
-        d.Mesh.Loft(sections, sides, true, false, j => j < bellyBands || j >= sides - bellyBands ? bi : ti);
+        d.Mesh.Loft(sections, sides, lod.High, false, j => j < bellyBands || j >= sides - bellyBands ? bi : ti);
+    }
+
+    /// <summary>The sections a detail level uses: low detail leaves out those at <paramref name="lowSkip"/>.</summary>
+    public static Section[] Sections(Section[] all, Lod lod, params int[] lowSkip)
+    {
+        if (lod.High) return all;
+        var kept = new List<Section>();
+        for (int i = 0; i < all.Length; i++) if (Array.IndexOf(lowSkip, i) < 0) kept.Add(all[i]);
+        return kept.ToArray();
     }
 
     /// <summary>Half-width of a section at height y (the surface a side marking sits on).</summary>
@@ -92,7 +102,7 @@ internal static class PlaneKit
     public static void SideMarkings(PartDraft d, IReadOnlyList<Section> sections, float z, float y, float size, MaterialSlot slot, Lod lod)
     {
         var b = d.Use(slot);
-        int n = lod.DecalGrid + 1;
+        int n = lod.High ? 3 : 2;
         foreach (float side in new[] { 1f, -1f })
         {
             int first = b.VertexCount;
@@ -132,7 +142,7 @@ internal static class PlaneKit
             Blade(b, radius, lod);
         }
         b.Transform = Inverse(still.Root);
-        b.Cylinder(hub + new Vector3(0, 0, -0.10f), hub + new Vector3(0, 0, 0.10f), 0.09f, 0.08f, lod.High ? 8 : 5);
+        if (lod.High) b.Cylinder(hub + new Vector3(0, 0, -0.10f), hub + new Vector3(0, 0, 0.10f), 0.09f, 0.08f, 8);
 
         var disc = a.Part("Fuselage/Engine/PropellerDisc", hub);
         disc.Use(PropellerBlur).Disc(hub, Vector3.UnitZ, radius, lod.DiscSides, doubleSided: true);
@@ -141,7 +151,7 @@ internal static class PlaneKit
     private static void Blade(MeshBuilder b, float radius, Lod lod)
     {
         int n = lod.BladeStations;
-        int ring = lod.High ? 6 : 4;
+        int ring = lod.High ? 6 : 3;
         var grid = new Vector3[n, ring];
         for (int i = 0; i < n; i++)
         {
@@ -173,7 +183,9 @@ internal static class PlaneKit
         var keep = e.Mesh.Transform;
         e.Mesh.Transform = Matrix4x4.CreateTranslation(0, 0, frontZ) * keep;
         int cow = e.SlotIndex(Cowling), eng = e.SlotIndex(Engine);
-        var profile = new List<Vector2>
+        var profile = !lod.High
+            ? new List<Vector2> { new(-length, radius * 0.95f), new(-0.04f, radius), new(0f, radius * 0.8f), new(-0.13f, 0.02f) }
+            : new List<Vector2>
         {
             new(-length, radius * 0.93f),
             new(-length * 0.55f, radius),
@@ -184,7 +196,8 @@ internal static class PlaneKit
             new(-0.13f, radius * 0.25f),
             new(-0.13f, 0.02f),
         };
-        e.Mesh.Lathe(profile, lod.LatheSides, j => j >= 4 ? eng : cow);
+        int engineFrom = lod.High ? 4 : 2;
+        e.Mesh.Lathe(profile, lod.LatheSides, j => j >= engineFrom ? eng : cow);
         if (horseshoe && lod.High)
         {
             // The Dr.I cowling is open underneath: a dark panel hints at the cut-out.
@@ -202,9 +215,9 @@ internal static class PlaneKit
         float w = width * 0.5f;
         List<Vector2> profile = lod.High
             ? [new(-w * 0.8f, 0.02f), new(-w, radius * 0.76f), new(-w, radius * 0.76f), new(-w * 0.6f, radius * 0.97f), new(w * 0.6f, radius * 0.97f), new(w, radius * 0.76f), new(w, radius * 0.76f), new(w * 0.8f, 0.02f)]
-            : [new(-w, 0.02f), new(-w, radius * 0.9f), new(w, radius * 0.9f), new(w, 0.02f)];
+            : [new(-w, 0.02f), new(0, radius), new(w, 0.02f)];
         int last = profile.Count - 2;
-        g.Mesh.Lathe(profile, lod.WheelSides, j => lod.High ? (j <= 1 || j >= last - 1 ? cover : tyre) : (j == 1 ? tyre : cover));
+        g.Mesh.Lathe(profile, lod.WheelSides, j => lod.High ? (j <= 1 || j >= last - 1 ? cover : tyre) : tyre);
         g.Mesh.Transform = keep;
     }
 
@@ -214,7 +227,7 @@ internal static class PlaneKit
         var g = a.Part("Gear", new Vector3(0, axleY, axleZ));
         Wheel(g, new Vector3(track, axleY, axleZ), wheelRadius, 0.13f, lod);
         Wheel(g, new Vector3(-track, axleY, axleZ), wheelRadius, 0.13f, lod);
-        g.Use(Steel).Cylinder(new Vector3(-track, axleY, axleZ), new Vector3(track, axleY, axleZ), 0.025f, 0.025f, lod.High ? 5 : 3, false);
+        if (lod.High || !axleWing) g.Use(Steel).Cylinder(new Vector3(-track, axleY, axleZ), new Vector3(track, axleY, axleZ), 0.025f, 0.025f, 3, false);
         var b = g.Use(Steel);
         foreach (float side in new[] { 1f, -1f })
         {
@@ -277,11 +290,15 @@ internal static class PlaneKit
         PartDraft? ail = null;
         if (shape.HasAileron)
         {
-            ail = a.Part(rp + "/Aileron", origin, frame);
-            var sa = s with { TopSlot = ail.SlotIndex(FabricTop), BottomSlot = ail.SlotIndex(FabricUnder) };
-            WingBuilder.Build(sa with { AileronStartX = shape.AileronStartX }, new MeshBuilder(), ail.Mesh);
+            // Low detail keeps the aileron object (it still hangs on the wing) but draws the panel whole.
+            ail = a.Part(rp + "/Aileron", origin, frame, mesh: lod.High);
+            if (lod.High)
+            {
+                var sa = s with { TopSlot = ail.SlotIndex(FabricTop), BottomSlot = ail.SlotIndex(FabricUnder) };
+                WingBuilder.Build(sa, new MeshBuilder(), ail.Mesh);
+            }
         }
-        WingBuilder.Build(s, w.Mesh, null);
+        WingBuilder.Build(lod.High ? s : s with { AileronStartX = float.NaN }, w.Mesh, null);
         if (marking != null)
         {
             float size = MathF.Min(s.RootChord * 0.8f, 1.15f);
@@ -290,13 +307,13 @@ internal static class PlaneKit
             WingBuilder.Decal(s, w.Mesh, mx, 0.45f, size, markTop, lod.DecalGrid);
         }
         w.ColliderFromMesh = true;
-        if (ail != null) w.ColliderAlso.Add(ail);
+        if (ail != null && lod.High) w.ColliderAlso.Add(ail);
         w.Wing = right with { MyRudder = ail != null ? rp + "/Aileron" : null };
         var l = a.Mirror(w, lp);
         if (ail != null)
         {
             a.Mirror(ail, lp + "/Aileron");
-            l.ColliderAlso.Add(a[lp + "/Aileron"]);
+            if (lod.High) l.ColliderAlso.Add(a[lp + "/Aileron"]);
         }
         l.Wing = new WingLinks(right.TopWing, false, Swap(right.OtherWing), Swap(right.Cables)!, Swap(right.CenterCables), ail != null ? lp + "/Aileron" : null);
     }
@@ -313,12 +330,12 @@ internal static class PlaneKit
         var g = a.Part(path, muzzle);
         var b = g.Use(Steel);
         float jacket = length * 0.55f;
-        b.Cylinder(muzzle + new Vector3(0, 0, -0.02f), muzzle + new Vector3(0, 0, -jacket), 0.045f, 0.045f, lod.GunSides);
-        b.Cylinder(muzzle, muzzle + new Vector3(0, 0, -0.03f), 0.018f, 0.018f, 4, false);
+        b.Cylinder(muzzle + new Vector3(0, 0, -0.02f), muzzle + new Vector3(0, 0, -jacket), 0.045f, 0.045f, lod.GunSides, lod.High);
+        if (lod.High) b.Cylinder(muzzle, muzzle + new Vector3(0, 0, -0.03f), 0.018f, 0.018f, 4, false);
         b.Box(muzzle + new Vector3(0, 0.005f, -jacket - (length - jacket) * 0.5f), new Vector3(0.09f, 0.11f, length - jacket));
         MuzzleFlash(a, path, muzzle, lod);
-        var h = a.Part(path + "/CockingHandle", muzzle + new Vector3(handleSide * 0.06f, 0.0f, -length * 0.8f));
-        h.Use(Steel).Box(muzzle + new Vector3(handleSide * 0.075f, 0.0f, -length * 0.8f - 0.04f), new Vector3(0.02f, 0.03f, 0.09f));
+        var h = a.Part(path + "/CockingHandle", muzzle + new Vector3(handleSide * 0.06f, 0.0f, -length * 0.8f), mesh: lod.High);
+        if (lod.High) h.Use(Steel).Box(muzzle + new Vector3(handleSide * 0.075f, 0.0f, -length * 0.8f - 0.04f), new Vector3(0.02f, 0.03f, 0.09f));
     }
 
     /// <summary>Lewis gun: finned barrel shroud, drum on top; origin at the muzzle.</summary>
@@ -326,21 +343,33 @@ internal static class PlaneKit
     {
         var g = a.Part(path, muzzle);
         var b = g.Use(Steel);
-        b.Cylinder(muzzle + new Vector3(0, 0, -0.02f), muzzle + new Vector3(0, 0, -0.75f), 0.05f, 0.05f, lod.GunSides);
+        b.Cylinder(muzzle + new Vector3(0, 0, -0.02f), muzzle + new Vector3(0, 0, -0.75f), 0.05f, 0.05f, lod.GunSides, lod.High);
         b.Box(muzzle + new Vector3(0, -0.01f, -0.95f), new Vector3(0.07f, 0.11f, 0.40f));
-        b.Cylinder(muzzle + new Vector3(0, 0.04f, -0.82f), muzzle + new Vector3(0, 0.12f, -0.82f), 0.14f, 0.14f, lod.High ? 10 : 6);
+        b.Cylinder(muzzle + new Vector3(0, 0.04f, -0.82f), muzzle + new Vector3(0, 0.12f, -0.82f), 0.14f, 0.14f, lod.High ? 10 : 5);
         MuzzleFlash(a, path, muzzle, lod);
-        var h = a.Part(path + "/CockingHandle", muzzle + new Vector3(0.05f, -0.02f, -0.9f));
-        h.Use(Steel).Box(muzzle + new Vector3(0.065f, -0.02f, -0.92f), new Vector3(0.02f, 0.03f, 0.07f));
+        var h = a.Part(path + "/CockingHandle", muzzle + new Vector3(0.05f, -0.02f, -0.9f), mesh: lod.High);
+        if (lod.High) h.Use(Steel).Box(muzzle + new Vector3(0.065f, -0.02f, -0.92f), new Vector3(0.02f, 0.03f, 0.07f));
     }
 
     private static void MuzzleFlash(PlaneAssembly a, string path, Vector3 muzzle, Lod lod)
     {
         var f = a.Part(path + "/MuzzleFlash", muzzle);
         var b = f.Use(Flash);
+        if (!lod.High)
+        {
+            // Two crossed quads are enough at a distance.
+            foreach (var across in new[] { Vector3.UnitX, Vector3.UnitY })
+            {
+                var q = new[] { muzzle - across * 0.08f, muzzle + across * 0.08f, muzzle + across * 0.08f + new Vector3(0, 0, 0.25f), muzzle - across * 0.08f + new Vector3(0, 0, 0.25f) };
+                var n = Vector3.Cross(across, Vector3.UnitZ);
+                b.Face(q, n);
+                b.Face(q, -n);
+            }
+            return;
+        }
         // Crossed star plates ahead of the muzzle; the flash component scales and spins them.
         var star = new List<Vector2>();
-        int points = lod.High ? 5 : 4;
+        const int points = 5;
         for (int k = 0; k < points * 2; k++)
         {
             float an = MathF.PI * k / points;
@@ -354,6 +383,7 @@ internal static class PlaneKit
     /// <summary>A plate-shaped tail surface part (outline in the plane of axisU/axisV through the part origin).</summary>
     public static PartDraft Surface(PlaneAssembly a, string path, Vector3 origin, List<Vector2> outline, Vector3 axisU, Vector3 axisV, float thickness, MaterialSlot face, MaterialSlot rim)
     {
+        thickness = a.Lod.PlateThickness(thickness);
         var d = a.Part(path, origin);
         var c = Vector2.Zero;
         foreach (var p in outline) c += p;
@@ -399,17 +429,17 @@ internal static class PlaneKit
         var b = c.Use(Leather);
         // Seat under the eye, back rest behind it.
         b.Box(new Vector3(0, floorY + 0.18f, eye.Z - 0.05f), new Vector3(0.42f, 0.08f, 0.40f));
-        b.Box(new Vector3(0, floorY + 0.45f, eye.Z - 0.28f), new Vector3(0.44f, 0.50f, 0.05f));
+        if (lod.High) b.Box(new Vector3(0, floorY + 0.45f, eye.Z - 0.28f), new Vector3(0.44f, 0.50f, 0.05f));
         // Coaming: a padded rim around the opening.
         var ring = new List<Vector3>();
-        int steps = lod.High ? 10 : 6;
+        int steps = lod.High ? 10 : 4;
         float zc = boardZ - length * 0.5f;
         for (int k = 0; k < steps; k++)
         {
             float an = MathF.Tau * k / steps;
             ring.Add(new Vector3(MathF.Cos(an) * halfWidth, rimY, zc + MathF.Sin(an) * length * 0.5f));
         }
-        for (int k = 0; k < steps; k++) b.Tube(ring[k], ring[(k + 1) % steps], new Vector2(0.035f), new Vector2(0.035f), 4, Vector3.UnitY);
+        for (int k = 0; k < steps; k++) b.Tube(ring[k], ring[(k + 1) % steps], new Vector2(0.035f), new Vector2(0.035f), lod.High ? 4 : 3, Vector3.UnitY);
         // Instrument board across the front of the opening, facing the pilot.
         b = c.Use(Wood);
         b.Box(new Vector3(0, rimY - 0.17f, boardZ), new Vector3(halfWidth * 1.8f, 0.30f, 0.03f));
@@ -422,7 +452,7 @@ internal static class PlaneKit
         var stick = a.Part("Cockpit/Stick", new Vector3(0, floorY + 0.05f, eye.Z + 0.32f));
         var sb = stick.Use(Steel);
         var top = new Vector3(0, floorY + 0.62f, eye.Z + 0.30f);
-        sb.Cylinder(new Vector3(0, floorY + 0.05f, eye.Z + 0.32f), top, 0.015f, 0.013f, 4, false);
+        sb.Cylinder(new Vector3(0, floorY + 0.05f, eye.Z + 0.32f), top, 0.015f, 0.013f, lod.High ? 4 : 3, false);
         sb = stick.Use(Leather);
         sb.Box(top + new Vector3(0, 0.04f, 0), new Vector3(0.10f, 0.07f, 0.05f));
         // The lever turns about its local X: 0° (closed) leans back, 45° (full) forward.
@@ -432,7 +462,7 @@ internal static class PlaneKit
         var tip = pivot + new Vector3(0, 0.17f, -0.08f);
         lb.Tube(pivot, tip, new Vector2(0.012f, 0.008f), new Vector2(0.01f, 0.007f), 4, Vector3.UnitZ);
         lb.Box(tip, new Vector3(0.03f, 0.03f, 0.03f));
-        lb.Box(pivot, new Vector3(0.03f, 0.05f, 0.05f));
+        if (lod.High) lb.Box(pivot, new Vector3(0.03f, 0.05f, 0.05f));
         a.Part("CameraMount", eye, mesh: false);
         a.Part("Marker", eye, mesh: false);
     }
@@ -446,8 +476,9 @@ internal static class PlaneKit
         List<Vector2> head = [new(-0.13f, 0.02f), new(-0.12f, 0.09f), new(-0.05f, 0.125f), new(0.06f, 0.12f), new(0.12f, 0.08f), new(0.13f, 0.02f)];
         b.Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(eye + new Vector3(0, -0.10f, -0.04f)) * Inverse(p.Root);
         // The head is a lathe about the vertical: profile z is height here.
-        b.Lathe(head, lod.High ? 8 : 5);
+        if (lod.High) b.Lathe(head, 8);
         b.Transform = Inverse(p.Root);
+        if (!lod.High) b.Box(eye + new Vector3(0, -0.01f, -0.04f), new Vector3(0.22f, 0.24f, 0.24f));
         p.Use(Skin).Box(eye + new Vector3(0, -0.02f, 0.075f), new Vector3(0.14f, 0.10f, 0.03f));
     }
 }

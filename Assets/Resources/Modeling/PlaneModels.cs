@@ -17,7 +17,7 @@ public static class PlaneModels
     public static PlaneModel Build(PlaneType type, Detail detail, bool player)
     {
         var lod = new Lod(detail == Detail.High);
-        var a = new PlaneAssembly();
+        var a = new PlaneAssembly(lod);
         switch (type)
         {
             case PlaneType.SopwithCamel: Camel(a, lod, player); break;
@@ -91,11 +91,12 @@ public static class PlaneModels
             new(-2.62f, 0.37f, 0.47f, -0.43f, 0.18f, 3.2f),
             new(-2.56f, 0.38f, 0.27f, -0.44f, 0.18f, 3.2f),
             new(-1.98f, 0.39f, 0.27f, -0.46f, 0.18f, 3.0f),
-            new(-1.92f, 0.40f, 0.52f, -0.47f, 0.18f, 3.0f),
-            new(-1.25f, 0.42f, 0.58f, -0.50f, 0.15f, 2.8f),
+            new(-1.92f, 0.40f, 0.54f, -0.47f, 0.18f, 3.0f),
+            new(-1.30f, 0.42f, 0.66f, -0.50f, 0.15f, 2.6f),
             new(-0.60f, 0.46f, 0.50f, -0.49f, 0.0f, 2.3f),
             new(-0.45f, 0.45f, 0.47f, -0.47f, 0.0f, 2.2f),
         ];
+        shell = Sections(shell, lod, 1, 9);
         var body = a.Part("Fuselage", new Vector3(0, 0, -f));
         Shell(body, shell, lod, FabricTop, FabricUnder);
         SideMarkings(body, shell, -3.55f, 0.06f, 0.56f, Roundel, lod);
@@ -112,7 +113,7 @@ public static class PlaneModels
 
         var upper = new WingShape
         {
-            RootX = 0, TipX = 4.265f, LeadingEdgeZ = -0.85f, Y = 1.02f, RootChord = 1.37f, TipChord = 1.37f, TipRound = 0.5f, TipPivot = 0.35f,
+            RootX = 0, TipX = 4.265f, LeadingEdgeZ = -0.85f, Y = 1.02f, RootChord = 1.37f, TipChord = 1.37f, TipRound = 0.5f, TipPivot = 0.75f, TipMinimum = 0.3f,
             Thickness = 0.055f, Camber = 0.04f, AileronStartX = 2.05f, AileronChord = 0.40f,
         };
         var lower = upper with { RootX = 0.38f, LeadingEdgeZ = -1.31f, Y = -0.47f, Dihedral = 5f };
@@ -123,10 +124,10 @@ public static class PlaneModels
 
         Gear(a, 0.80f, -1.02f, -0.78f, 0.34f, -0.45f, 0.28f, -0.55f, -1.25f, lod);
 
-        BeltGun(a, "Gun_L", new Vector3(-0.13f, 0.60f, -0.60f), 1.15f, lod, -1);
-        BeltGun(a, "Gun_R", new Vector3(0.13f, 0.60f, -0.60f), 1.15f, lod, 1);
+        BeltGun(a, "Gun_L", new Vector3(-0.13f, 0.645f, -0.60f), 1.15f, lod, -1);
+        BeltGun(a, "Gun_R", new Vector3(0.13f, 0.645f, -0.60f), 1.15f, lod, 1);
 
-        Crew(a, lod, player, new Vector3(0, 0.70f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
+        Crew(a, lod, player, new Vector3(0, 0.80f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
     }
 
     // ---------------------------------------------------------------- Fokker Dr.I
@@ -147,6 +148,7 @@ public static class PlaneModels
             new(-0.70f, 0.42f, 0.46f, -0.46f, 0.0f, 3f),
             new(-0.45f, 0.42f, 0.44f, -0.44f, 0.0f, 2.6f),
         ];
+        shell = Sections(shell, lod, 1, 7);
         var body = a.Part("Fuselage", new Vector3(0, 0, -f));
         Shell(body, shell, lod, FabricTop, FabricUnder);
         SideMarkings(body, shell, -3.45f, 0.02f, 0.52f, IronCross, lod);
@@ -176,7 +178,7 @@ public static class PlaneModels
 
         var upper = new WingShape
         {
-            RootX = 0, TipX = 3.595f, LeadingEdgeZ = -0.70f, Y = 1.20f, RootChord = 1.0f, TipChord = 1.0f, TipRound = 0.35f, TipPivot = 0.45f,
+            RootX = 0, TipX = 3.595f, LeadingEdgeZ = -0.70f, Y = 1.20f, RootChord = 1.0f, TipChord = 1.0f, TipRound = 0.35f, TipPivot = 0.7f, TipMinimum = 0.3f,
             Thickness = 0.13f, Camber = 0.03f, AileronStartX = 2.35f, AileronChord = 0.34f,
         };
         var middle = upper with { TipX = 3.115f, LeadingEdgeZ = -0.92f, Y = 0.42f, AileronStartX = float.NaN, TipRound = 0.3f };
@@ -216,6 +218,7 @@ public static class PlaneModels
             new(-1.10f, 0.42f, 0.52f, -0.50f, 0.05f, 5f),
             new(-0.30f, 0.41f, 0.48f, -0.50f, 0.0f, 6f),
         ];
+        shell = Sections(shell, lod, 1);
         var body = a.Part("Fuselage", new Vector3(0, 0, -f));
         Shell(body, shell, lod, FabricTop, FabricUnder);
         // Headrest fairing behind the cockpit.
@@ -229,7 +232,7 @@ public static class PlaneModels
         eb.Box(new Vector3(0, -0.02f, -0.30f), new Vector3(0.82f, 0.96f, 0.18f));
         eb.Loft([new(-1.10f, 0.42f, 0.52f, -0.50f, 0.05f, 5f), new(-0.39f, 0.41f, 0.48f, -0.49f, 0.0f, 6f)], lod.FuselageSides, false, false);
         eb = engine.Use(Engine);
-        eb.Box(new Vector3(0, -0.02f, -0.205f), new Vector3(0.66f, 0.80f, 0.01f));
+        eb.Face([new(-0.33f, -0.42f, -0.205f), new(0.33f, -0.42f, -0.205f), new(0.33f, 0.38f, -0.205f), new(-0.33f, 0.38f, -0.205f)], Vector3.UnitZ);
         if (lod.High)
         {
             eb = engine.Use(Metal);
@@ -287,6 +290,7 @@ public static class PlaneModels
             new(-0.30f, 0.36f, 0.36f, -0.40f, -0.02f, 2.05f),
             new(-0.10f, 0.31f, 0.31f, -0.33f, -0.01f, 2f),
         ];
+        shell = Sections(shell, lod, 1, 8);
         var body = a.Part("Fuselage", new Vector3(0, 0, -f));
         Shell(body, shell, lod, Plywood);
         SideMarkings(body, shell, -4.6f, 0.06f, 0.60f, IronCross, lod);
@@ -310,7 +314,7 @@ public static class PlaneModels
 
         var upper = new WingShape
         {
-            RootX = 0, TipX = 4.52f, LeadingEdgeZ = -0.85f, Y = 1.10f, RootChord = 1.70f, TipChord = 1.62f, TipRound = 0.55f, TipPivot = 0.4f,
+            RootX = 0, TipX = 4.52f, LeadingEdgeZ = -0.85f, Y = 1.10f, RootChord = 1.70f, TipChord = 1.62f, TipRound = 0.55f, TipPivot = 0.75f, TipMinimum = 0.3f,
             Thickness = 0.05f, Camber = 0.035f, AileronStartX = 2.9f, AileronChord = 0.45f, SpanBands = 2,
         };
         // The sesquiplane's narrow lower wing on a single spar.

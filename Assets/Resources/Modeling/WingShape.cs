@@ -107,6 +107,8 @@ public sealed record WingShape
     {
         float c = Chord(x);
         float yt = 5f * Thickness * (0.2969f * MathF.Sqrt(f) - 0.126f * f - 0.3516f * f * f + 0.2843f * f * f * f - 0.1036f * f * f * f * f);
+        // A trailing edge of a few millimetres keeps the closing face from turning inside out.
+        if (f > 0.5f) yt = MathF.Max(yt, 0.002f);
         float yc = Camber * 4f * f * (1 - f);
         float y = ChordLineY(x) + c * (top ? yc + yt : yc - yt);
         return new Vector3(x, y, LeadingEdge(x) - f * c);
@@ -130,6 +132,9 @@ public static class WingBuilder
         }
         float a = s.AileronStartX;
         float hinge = s.HingeZ;
+        float tipTrailingEdge = s.LeadingEdge(s.TipX) - s.Chord(s.TipX);
+        if (tipTrailingEdge > hinge - 0.05f)
+            throw new ArgumentException($"The rounded tip's trailing edge ({tipTrailingEdge:F2}) reaches the aileron hinge ({hinge:F2}): move the tip pivot back or shorten the rounding.");
         float Hinge(float x) => Math.Clamp((s.LeadingEdge(x) - hinge) / s.Chord(x), 0.05f, 0.97f);
         Strip(s, wing, Stations(s.RootX, a, s), _ => 0f, _ => 1f, capRoot: false, capTip: true);
         var outer = Stations(a, s.TipX, s);
@@ -181,7 +186,13 @@ public static class WingBuilder
                 seg.Add(s.TopSlot);
             }
             seg[^1] = s.BottomSlot;
-            if (f0 > 1e-4f)
+            if (f0 <= 1e-4f)
+            {
+                // A hard leading edge: upper and lower skins keep their own normals.
+                ring.Add(ring[^1]);
+                seg.Add(s.BottomSlot);
+            }
+            else
             {
                 ring.Add(ring[^1]);
                 seg.Add(s.BottomSlot);
