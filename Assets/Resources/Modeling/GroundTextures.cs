@@ -25,11 +25,18 @@ public static class GroundTextures
         var px = new float[fields];
         var py = new float[fields];
         var kind = new int[fields];
+        var sx = new float[fields];
+        var sy = new float[fields];
         for (int i = 0; i < fields; i++)
         {
             px[i] = (float)rng.NextDouble();
             py[i] = (float)rng.NextDouble();
-            kind[i] = rng.NextDouble() < 0.2 ? -1 : rng.Next(Crops.Length);
+            kind[i] = rng.Next(Crops.Length);
+            // Each field is stretched one way or the other: long strips, as the land was farmed.
+            float stretch = 1.5f + 3f * (float)rng.NextDouble();
+            bool alongX = rng.Next(2) == 0;
+            sx[i] = alongX ? 1 : stretch;
+            sy[i] = alongX ? stretch : 1;
         }
         var noise = new TileNoise(256, 3);
         var wood = new TileNoise(64, 9);
@@ -47,14 +54,16 @@ public static class GroundTextures
                 for (int i = 0; i < fields; i++)
                 {
                     float dx = Wrap(wu - px[i]), dy = Wrap(wv - py[i]);
-                    float d = dx * dx + dy * dy;
+                    float d = dx * dx * sx[i] + dy * dy * sy[i];
                     if (d < d1) { d2 = d1; d1 = d; nearest = i; }
                     else if (d < d2) d2 = d;
                 }
                 float edge = MathF.Sqrt(d2) - MathF.Sqrt(d1);
                 float detail = noise.Fractal(u, v, 16, octaves);
                 (float R, float G, float B) c;
-                if (kind[nearest] < 0)
+                // Woods are organic patches laid over the fields, with their own crowns.
+                float forest = wood.Fractal(u, v, 6, 3);
+                if (forest > 0.63f)
                 {
                     float clump = wood.Fractal(u, v, 32, high ? 3 : 2);
                     float k = 0.7f + 0.5f * clump;
@@ -70,7 +79,7 @@ public static class GroundTextures
                     c = (c.R * k, c.G * k, c.B * k);
                 }
                 float hedge = high ? 0.0035f : 0.006f;
-                if (edge < hedge) c = (0.14f, 0.20f, 0.10f);
+                if (edge < hedge && forest <= 0.63f) c = (0.14f, 0.20f, 0.10f);
                 float road = Roads(u, v, high);
                 if (road > 0)
                     c = Mix(c, (0.66f, 0.62f, 0.52f), road);

@@ -91,12 +91,13 @@ public static class PlaneModels
             new(-2.62f, 0.37f, 0.47f, -0.43f, 0.18f, 3.2f),
             new(-2.56f, 0.38f, 0.27f, -0.44f, 0.18f, 3.2f),
             new(-1.98f, 0.39f, 0.27f, -0.46f, 0.18f, 3.0f),
-            new(-1.92f, 0.40f, 0.54f, -0.47f, 0.18f, 3.0f),
-            new(-1.30f, 0.42f, 0.66f, -0.50f, 0.15f, 2.6f),
+            new(-1.92f, 0.40f, 0.62f, -0.47f, 0.18f, 3.0f),
+            new(-1.50f, 0.41f, 0.72f, -0.49f, 0.15f, 2.5f),
+            new(-1.05f, 0.43f, 0.60f, -0.50f, 0.10f, 2.4f),
             new(-0.60f, 0.46f, 0.50f, -0.49f, 0.0f, 2.3f),
             new(-0.45f, 0.45f, 0.47f, -0.47f, 0.0f, 2.2f),
         ];
-        shell = Sections(shell, lod, 1, 9);
+        shell = Sections(shell, lod, 1, 10);
         var body = a.Part("Fuselage", new Vector3(0, 0, -f));
         Shell(body, shell, lod, FabricTop, FabricUnder);
         SideMarkings(body, shell, -3.55f, 0.06f, 0.56f, Roundel, lod);
@@ -127,7 +128,7 @@ public static class PlaneModels
         BeltGun(a, "Gun_L", new Vector3(-0.13f, 0.645f, -0.60f), 1.15f, lod, -1);
         BeltGun(a, "Gun_R", new Vector3(0.13f, 0.645f, -0.60f), 1.15f, lod, 1);
 
-        Crew(a, lod, player, new Vector3(0, 0.80f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
+        Crew(a, lod, player, new Vector3(0, 0.86f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
     }
 
     // ---------------------------------------------------------------- Fokker Dr.I
