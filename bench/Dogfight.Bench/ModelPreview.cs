@@ -36,6 +36,7 @@ public static class ModelPreview
                 var model = PlaneModels.Build(type, detail, player);
                 string path = Path.Combine(outDir, $"{type}_{detail}.png");
                 Render(model, textures, path);
+                if (player) Cockpit(model, textures, Path.Combine(outDir, $"{type}_{detail}_cockpit.png"));
                 Console.WriteLine($"{path}: {model.TriangleCount} triangles");
                 if (Environment.GetEnvironmentVariable("PREVIEW_PARTS") == "1")
                     foreach (var p in model.Parts) if (p.TriangleCount > 0) Console.WriteLine($"    {p.Path,-36} {p.TriangleCount,5}");
@@ -218,7 +219,76 @@ public static class ModelPreview
         return outPx;
     }
 
-    private static void Triangle(Target t, Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Color color, TextureData? tex, bool alphaTest, float shade)
+    // The player's view from the camera mount along the nose: perspective, 90° horizontal field of view.
+    private static void Cockpit(PlaneModel model, Dictionary<string, TextureData> textures, string path)
+    {
+        int W = PanelWidth * Supersample * 2, H = PanelHeight * Supersample * 2;
+        var target = new Target { W = W, H = H, Depth = new float[W * H], Color = new Vector3[W * H] };
+        Array.Fill(target.Depth, float.MaxValue);
+        for (int i = 0; i < target.Color.Length; i++)
+        {
+            float t = (i / W) / (float)H;
+            target.Color[i] = t < 0.5f ? Vector3.Lerp(new Vector3(0.50f, 0.64f, 0.85f), new Vector3(0.80f, 0.85f, 0.90f), t * 2) : new Vector3(0.40f, 0.46f, 0.30f);
+        }
+        var eye = model.RootPosition("CameraMount");
+        var (main, second) = Liveries[model.Type];
+        float focal = W * 0.5f;
+        Vector3 Project(Vector3 q)
+        {
+            var d = q - eye;
+            return new Vector3(W * 0.5f + d.X / d.Z * focal, H * 0.5f - d.Y / d.Z * focal, d.Z);
+        }
+        var light = Vector3.Normalize(new Vector3(-0.35f, 0.85f, 0.40f));
+        foreach (var part in model.Parts)
+        {
+            if (part.Mesh == null || part.Name == "MuzzleFlash") continue;
+            bool disc = part.Name == "PropellerDisc";
+            if (part.Name == "PropellerStill") continue;
+            var m = model.RootMatrix(part.Path);
+            var mesh = part.Mesh;
+            for (int s = 0; s < mesh.SubMeshes.Length; s++)
+            {
+                var slot = part.Slots[s];
+                var baseColor = slot.Painted ? (slot.PaintIndex == 0 ? main : second) : slot.Color;
+                TextureData? tex = slot.Texture != null ? textures.GetValueOrDefault(slot.Texture) : null;
+                var range = mesh.SubMeshes[s];
+                for (int k = range.IndexStart; k < range.IndexStart + range.IndexCount; k += 3)
+                {
+                    var a = Vector3.Transform(mesh.Positions[mesh.Indices[k]], m);
+                    var b = Vector3.Transform(mesh.Positions[mesh.Indices[k + 1]], m);
+                    var c = Vector3.Transform(mesh.Positions[mesh.Indices[k + 2]], m);
+                    if (a.Z - eye.Z < 0.05f || b.Z - eye.Z < 0.05f || c.Z - eye.Z < 0.05f) continue;
+                    var n = Vector3.Cross(b - a, c - a);
+                    if (n.LengthSquared() < 1e-16f) continue;
+                    n = Vector3.Normalize(n);
+                    if (Vector3.Dot(n, a - eye) >= 0) continue;
+                    float shade = disc ? 1 : 0.38f + 0.62f * MathF.Max(0, Vector3.Dot(n, light));
+                    Triangle(target, Project(a), Project(b), Project(c), mesh.Uvs[mesh.Indices[k]], mesh.Uvs[mesh.Indices[k + 1]], mesh.Uvs[mesh.Indices[k + 2]],
+                        baseColor, disc ? null : tex, slot.Kind == SurfaceKind.Marking, shade, disc ? 0.25f : 1f);
+                }
+            }
+        }
+        int w = W / Supersample, h = H / Supersample;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var sum = Vector3.Zero;
+                for (int sy = 0; sy < Supersample; sy++)
+                    for (int sx = 0; sx < Supersample; sx++)
+                        sum += target.Color[(y * Supersample + sy) * W + x * Supersample + sx];
+                sum /= Supersample * Supersample;
+                int i = (y * w + x) * 4;
+                px[i] = (byte)Math.Clamp(sum.X * 255, 0, 255);
+                px[i + 1] = (byte)Math.Clamp(sum.Y * 255, 0, 255);
+                px[i + 2] = (byte)Math.Clamp(sum.Z * 255, 0, 255);
+                px[i + 3] = 255;
+            }
+        ModelPreviewPng.Write(path, w, h, px);
+        Console.WriteLine(path);
+    }
+
+    private static void Triangle(Target t, Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Color color, TextureData? tex, bool alphaTest, float shade, float opacity = 1f)
     {
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (MathF.Abs(area) < 1e-9f) return;
@@ -246,6 +316,12 @@ public static class ModelPreview
                     var (r, g, bb, al) = tex.Sample(uv.X, uv.Y);
                     if (alphaTest && al < 0.5f) continue;
                     col *= new Vector3(r, g, bb);
+                }
+                if (opacity < 1)
+                {
+                    // Translucent (the propeller disc): blend, leave the depth alone.
+                    t.Color[i] = Vector3.Lerp(t.Color[i], col * shade, opacity);
+                    continue;
                 }
                 t.Depth[i] = z;
                 t.Color[i] = col * shade;

@@ -286,7 +286,11 @@ internal static class PlaneKit
         }
         var frame = SpanFrame(shape.Dihedral);
         var w = a.Part(rp, origin, frame);
-        var s = shape with { ChordPoints = lod.ChordPoints, TipBands = lod.TipBands, TopSlot = w.SlotIndex(FabricTop), BottomSlot = w.SlotIndex(FabricUnder) };
+        var s = shape with
+        {
+            ChordPoints = lod.ChordPoints, TipBands = lod.TipBands, TopSlot = w.SlotIndex(FabricTop), BottomSlot = w.SlotIndex(FabricUnder),
+            RootCutout = lod.High ? shape.RootCutout : 0,
+        };
         PartDraft? ail = null;
         if (shape.HasAileron)
         {

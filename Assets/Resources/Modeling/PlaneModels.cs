@@ -115,9 +115,9 @@ public static class PlaneModels
         var upper = new WingShape
         {
             RootX = 0, TipX = 4.265f, LeadingEdgeZ = -0.85f, Y = 1.02f, RootChord = 1.37f, TipChord = 1.37f, TipRound = 0.5f, TipPivot = 0.75f, TipMinimum = 0.3f,
-            Thickness = 0.055f, Camber = 0.04f, AileronStartX = 2.05f, AileronChord = 0.40f,
+            Thickness = 0.055f, Camber = 0.04f, AileronStartX = 2.05f, AileronChord = 0.40f, RootCutout = 0.45f, RootCutoutWidth = 0.32f,
         };
-        var lower = upper with { RootX = 0.38f, LeadingEdgeZ = -1.31f, Y = -0.47f, Dihedral = 5f };
+        var lower = upper with { RootX = 0.38f, LeadingEdgeZ = -1.31f, Y = -0.47f, Dihedral = 5f, RootCutout = 0 };
         WingPair(a, "U", upper, lod, Links(true, "Wing_LR", "Cables_R", true), Roundel, markTop: true);
         WingPair(a, "L", lower, lod, Links(false, "Wing_UR", "Cables_R", false), Roundel, markTop: false);
         CablePair(a, "Cables_R", "Cables_L", Bay(upper, lower, 3.0f, 0.40f, lod.High), lod);
@@ -128,7 +128,7 @@ public static class PlaneModels
         BeltGun(a, "Gun_L", new Vector3(-0.13f, 0.645f, -0.60f), 1.15f, lod, -1);
         BeltGun(a, "Gun_R", new Vector3(0.13f, 0.645f, -0.60f), 1.15f, lod, 1);
 
-        Crew(a, lod, player, new Vector3(0, 0.86f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
+        Crew(a, lod, player, new Vector3(0, 0.80f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
     }
 
     // ---------------------------------------------------------------- Fokker Dr.I
@@ -250,8 +250,9 @@ public static class PlaneModels
         {
             RootX = 0, TipX = 4.055f, LeadingEdgeZ = -0.98f, Y = 1.08f, RootChord = 1.52f, TipChord = 1.52f, TipRound = 0.40f, TipPivot = 0.9f,
             TipMinimum = 0.35f, Dihedral = 5f, Thickness = 0.055f, Camber = 0.035f, AileronStartX = 2.3f, AileronChord = 0.40f, SpanBands = 2,
+            RootCutout = 0.4f, RootCutoutWidth = 0.3f,
         };
-        var lower = upper with { RootX = 0.42f, LeadingEdgeZ = -1.30f, Y = -0.50f };
+        var lower = upper with { RootX = 0.42f, LeadingEdgeZ = -1.30f, Y = -0.50f, RootCutout = 0 };
         WingPair(a, "U", upper, lod, Links(true, "Wing_LR", "Cables_R", true), Roundel, markTop: true);
         WingPair(a, "L", lower, lod, Links(false, "Wing_UR", "Cables_R", false), Roundel, markTop: false);
         // Two bays: inner struts, outer struts, wires to both.

@@ -69,11 +69,26 @@ public sealed record WingShape
     /// <summary>Material slot of the lower surface and the cut faces.</summary>
     public int BottomSlot { get; init; } = 1;
 
+    /// <summary>Chord cut from the trailing edge at the root (the centre-section cut-out over the pilot's head).</summary>
+    public float RootCutout { get; init; }
+
+    /// <summary>Span from the root over which the cut-out runs at full depth (it fades out over 0.15 m more).</summary>
+    public float RootCutoutWidth { get; init; }
+
     /// <summary>Whether the panel carries an aileron.</summary>
     public bool HasAileron => !float.IsNaN(AileronStartX);
 
     /// <summary>Chord at span position x, rounding included.</summary>
-    public float Chord(float x) => BaseChord(x) * TipFactor(x);
+    public float Chord(float x) => RoundedChord(x) - Cutout(x);
+
+    private float RoundedChord(float x) => BaseChord(x) * TipFactor(x);
+
+    private float Cutout(float x)
+    {
+        if (RootCutout <= 0) return 0;
+        float t = Math.Clamp((RootX + RootCutoutWidth + 0.15f - x) / 0.15f, 0, 1);
+        return RootCutout * t * t * (3 - 2 * t);
+    }
 
     private float BaseChord(float x)
     {
@@ -93,7 +108,7 @@ public sealed record WingShape
     public float LeadingEdge(float x)
     {
         float baseLe = LeadingEdgeZ - Sweep * (x - RootX);
-        return baseLe - (BaseChord(x) - Chord(x)) * TipPivot;
+        return baseLe - (BaseChord(x) - RoundedChord(x)) * TipPivot;
     }
 
     /// <summary>Height of the chord line at span position x.</summary>
@@ -146,6 +161,13 @@ public static class WingBuilder
     {
         var list = new List<float> { x0 };
         float roundStart = s.TipX - s.TipRound;
+        if (s.RootCutout > 0)
+        {
+            // The cut-out's edge and the end of its fade need stations of their own.
+            foreach (float c in new[] { s.RootX + s.RootCutoutWidth, s.RootX + s.RootCutoutWidth + 0.15f })
+                if (c > x0 + 1e-3f && c < MathF.Min(x1, roundStart) - 1e-3f) list.Add(c);
+            x0 = list[^1];
+        }
         float plainEnd = MathF.Min(x1, roundStart);
         if (plainEnd > x0 + 1e-3f)
         {
