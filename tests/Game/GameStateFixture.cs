@@ -9,5 +9,6 @@ internal static class ClassWideState
         GameManager.ResetForTests();
         InGameMenu.ResetForTests();
         InputRemap.ResetForTests();
+        InputTouch.ResetForTests();
     }
 }
