@@ -16,6 +16,7 @@ public static class Program
         ["physics"] = ("40 compound planes and 400 swept bullets per step: step time and allocation", PhysicsBench.Run),
         ["audio"] = ("150 playing sources with volume and pitch changing every frame: main-thread cost and allocation", AudioBench.Run),
         ["canvas-demo"] = ("a screen and a world canvas with every element; --screenshot PATH saves PNGs at 1280x720 and 1920x1080", InterfaceDemo.Run),
+        ["touch-preview"] = ("the four touch interfaces on the main canvas; --screenshot PATH saves each at 1280x720 and 1920x1080, at rest and held", TouchPreview.Run),
         ["input-echo"] = ("a window that prints the named inputs it sees, one per line (driven by the device tests)", AudioInputEcho.Run),
     };
 

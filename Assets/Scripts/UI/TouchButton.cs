@@ -121,6 +121,8 @@ public sealed class TouchButton : UiControl, IEveryFrame
         }
         _held = held;
         _heldBy = pointerId;
+        // A name given after the button went live gets its handle on the first press.
+        if (held && _handle == null && ButtonName.Length > 0 && IsActiveAndEnabled) _handle = new VirtualButtonHandle(World.VirtualInput, ButtonName);
         if (held) _handle?.Press(); else _handle?.Release();
         if (Face != null) Face.Color = held ? FacePressed : _faceIdle;
         if (Icon != null) Icon.Color = held ? IconPressed : _iconIdle;
