@@ -30,5 +30,7 @@ public static class GameContent
         content.Layers.Name(BulletLayer, "Bullets");
         content.Layers.Name(GroundLayer, "Ground");
         content.Layers.Name(InputCollidersLayer, "Input Colliders");
+        MainCanvasTemplate.Register(content);
+        TouchTemplates.Register(content);
     }
 }

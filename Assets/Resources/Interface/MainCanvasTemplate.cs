@@ -1,0 +1,42 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Interface;
+
+namespace Dogfight;
+
+/// <summary>The main screen canvas every in-match panel is framed onto, laid out for 1920×1080 and scaled to the window.</summary>
+public static class MainCanvasTemplate
+{
+    /// <summary>Template path (the created object is "MainCanvas(Clone)").</summary>
+    public const string Path = "MainCanvas";
+
+    /// <summary>Registers the template.</summary>
+    public static void Register(ContentLibrary content) => content.AddTemplate(Path, Build);
+
+    private static SceneObject Build(World world)
+    {
+        var root = world.CreateObject("MainCanvas");
+        var canvas = root.Add<UiCanvas>();
+        canvas.Space = CanvasSpace.Screen;
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
+        canvas.MatchWidthOrHeight = 0.5f;
+        return root;
+    }
+
+    /// <summary>
+    /// Frames a panel onto a canvas the way match setup does: the canvas's local scale copied,
+    /// made its child keeping the world placement, both corner offsets set to zero so the panel
+    /// fills the area between its anchors.
+    /// </summary>
+    public static void Frame(SceneObject ui, SceneObject canvas)
+    {
+        canvas.Get<UiRect>()?.Sync();
+        ui.LocalScale = canvas.LocalScale;
+        ui.SetParent(canvas, keepWorldPlacement: true);
+        var rect = ui.Get<UiRect>();
+        if (rect == null) return;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+    }
+}

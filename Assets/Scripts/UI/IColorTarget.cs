@@ -1,0 +1,62 @@
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Interface;
+
+namespace Dogfight;
+
+/// <summary>
+/// Something with named colour properties that interface widgets read and write: a canvas
+/// graphic, or a renderer's material with its "_Color". Components implementing it are found
+/// on the object by <see cref="ColorTargets.For"/>.
+/// </summary>
+public interface IColorTarget
+{
+    /// <summary>The colour under a property name; false when there is no such property.</summary>
+    bool TryGetColor(string property, out Color color);
+
+    /// <summary>Sets the colour under a property name (ignored when there is no such property).</summary>
+    void SetColor(string property, Color color);
+}
+
+/// <summary>Finds what carries the colour of a scene object.</summary>
+public static class ColorTargets
+{
+    /// <summary>The material colour property that widgets use.</summary>
+    public const string MainColor = "_Color";
+
+    /// <summary>
+    /// The colour carrier of an object: a component implementing <see cref="IColorTarget"/>
+    /// (the renderer's materials, once they offer one), else its canvas graphic, else null.
+    /// Looked up once by callers, never per frame.
+    /// </summary>
+    public static IColorTarget? For(SceneObject? obj)
+    {
+        if (obj == null) return null;
+        var direct = obj.Get<IColorTarget>();
+        if (direct != null) return direct;
+        var graphic = obj.Get<UiGraphic>();
+        return graphic != null ? new GraphicColorTarget(graphic) : null;
+    }
+}
+
+/// <summary>A canvas graphic seen as a colour carrier: "_Color" is its <see cref="UiGraphic.Color"/>.</summary>
+public sealed class GraphicColorTarget : IColorTarget
+{
+    private readonly UiGraphic _graphic;
+
+    /// <summary>Wraps a graphic.</summary>
+    public GraphicColorTarget(UiGraphic graphic) => _graphic = graphic ?? throw new ArgumentNullException(nameof(graphic));
+
+    /// <inheritdoc />
+    public bool TryGetColor(string property, out Color color)
+    {
+        if (property == ColorTargets.MainColor && _graphic.Exists) { color = _graphic.Color; return true; }
+        color = default;
+        return false;
+    }
+
+    /// <inheritdoc />
+    public void SetColor(string property, Color color)
+    {
+        if (property == ColorTargets.MainColor && _graphic.Exists) _graphic.Color = color;
+    }
+}
