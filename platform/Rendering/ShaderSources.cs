@@ -110,16 +110,19 @@ public static class ShaderSources
         uniform int _NS;
         uniform int _IV;
         uniform float _Glossiness;
+        uniform float _Cutoff;
         out vec4 finalColor;
         #include lighting
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
+            // _Cutoff > 0 makes the texture's alpha a stencil (decals such as national markings).
+            if (_Cutoff > 0.0 && tex.a < _Cutoff) discard;
             // _IV: the patterned liveries reuse one mask texture with its pattern inverted.
             if (_IV == 1) tex.rgb = vec3(1.0) - tex.rgb;
+            // _NS is the sign of the texture frame where UVs are mirrored (left-hand panels). Meshes
+            // carry true normals, so lighting ignores it; only a tangent-space detail would need it.
             vec3 n = normalize(fragNormal);
-            // _NS: mirrored parts share a mesh whose normals point the wrong way; -1 turns them.
-            if (_NS < 0) n = -n;
             vec4 base = tex * _Color * fragColor;
             vec3 lit = base.rgb * (ambientLight(n) + directLight(n, fragPosition));
             vec3 v = normalize(u_camPos - fragPosition);

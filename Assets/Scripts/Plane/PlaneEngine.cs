@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Rendering;
 
 namespace Dogfight;
 
@@ -30,11 +31,18 @@ public sealed class PlaneEngine : Component, IAtCreation, IEveryFrame
     public float Revolution { get; private set; }
 
     private PlaneSimulation? _simulation;
+    private Material? _propellerMaterial;
+    private static readonly int RevolutionId = ShaderProperty.Id(RevolutionProperty);
+
+    /// <summary>The renderer of <see cref="rotatingPropeller"/>, taken at creation.</summary>
+    public MeshRenderer? propellerRender;
 
     /// <inheritdoc />
     public void AtCreation()
     {
-        // The renderer of rotatingPropeller is taken here once the rendering layer is in.
+        propellerRender = rotatingPropeller?.Get<MeshRenderer>();
+        // Each plane runs its own engine speed, so the disc needs a material of its own.
+        _propellerMaterial = propellerRender?.Material;
     }
 
     /// <inheritdoc />
@@ -67,6 +75,6 @@ public sealed class PlaneEngine : Component, IAtCreation, IEveryFrame
     private void WriteRevolution(float revolution)
     {
         Revolution = revolution;
-        // The renderer's per-object material receives it as RevolutionProperty here.
+        _propellerMaterial?.SetFloat(RevolutionId, revolution);
     }
 }

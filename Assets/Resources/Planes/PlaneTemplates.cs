@@ -1,0 +1,156 @@
+using System.Numerics;
+using Dogfight.Modeling;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
+using Dogfight.Platform.Rendering;
+
+namespace Dogfight;
+
+/// <summary>
+/// The twelve plane templates ("Planes/Player_SopwithCamel_HQ" … "Planes/AI_AlbatrosD3_LQ"):
+/// each clone is the procedural model's parts as scene objects, with renderers, colliders, the
+/// rigid body and the flight model on the root, and the cockpit, camera and target marker on the
+/// player's planes. Meshes and fixed materials are made once per template and shared by every
+/// clone; painted materials belong to each plane, so liveries can differ.
+/// </summary>
+public static class PlaneTemplates
+{
+    /// <summary>One template: its path and what it is built from.</summary>
+    /// <param name="Path">Template path.</param>
+    /// <param name="Type">Airframe.</param>
+    /// <param name="Detail">Level of detail.</param>
+    /// <param name="Player">Flown by the player (cockpit, camera, marker) rather than a computer pilot.</param>
+    public sealed record Spec(string Path, PlaneType Type, Detail Detail, bool Player);
+
+    /// <summary>Every plane template, in the order of the match set-up's resource table (HQ then LQ per column).</summary>
+    public static IReadOnlyList<Spec> All { get; } = new[]
+    {
+        new Spec("Planes/Player_SopwithCamel_HQ", PlaneType.SopwithCamel, Detail.High, true),
+        new Spec("Planes/Player_SopwithCamel_LQ", PlaneType.SopwithCamel, Detail.Low, true),
+        new Spec("Planes/Player_FokkerDr1_HQ", PlaneType.FokkerDr1, Detail.High, true),
+        new Spec("Planes/Player_FokkerDr1_LQ", PlaneType.FokkerDr1, Detail.Low, true),
+        new Spec("Planes/AI_SopwithCamel_HQ", PlaneType.SopwithCamel, Detail.High, false),
+        new Spec("Planes/AI_SopwithCamel_LQ", PlaneType.SopwithCamel, Detail.Low, false),
+        new Spec("Planes/AI_FokkerDr1_HQ", PlaneType.FokkerDr1, Detail.High, false),
+        new Spec("Planes/AI_FokkerDr1_LQ", PlaneType.FokkerDr1, Detail.Low, false),
+        new Spec("Planes/AI_SE5a_HQ", PlaneType.SE5a, Detail.High, false),
+        new Spec("Planes/AI_SE5a_LQ", PlaneType.SE5a, Detail.Low, false),
+        new Spec("Planes/AI_AlbatrosD3_HQ", PlaneType.AlbatrosD3, Detail.High, false),
+        new Spec("Planes/AI_AlbatrosD3_LQ", PlaneType.AlbatrosD3, Detail.Low, false),
+    };
+
+    /// <summary>Field of view of the cockpit camera at the start of a match.</summary>
+    public const float CockpitFieldOfView = 90f;
+
+    /// <summary>Registers all twelve templates.</summary>
+    public static void Register(ContentLibrary content)
+    {
+        var textures = new PlaneTextureCache();
+        foreach (var spec in All)
+        {
+            var assets = new Lazy<PlaneAssets>(() => new PlaneAssets(PlaneModels.Build(spec.Type, spec.Detail, spec.Player), textures));
+            content.AddTemplate(spec.Path, world => Build(world, spec, assets.Value));
+        }
+    }
+
+    /// <summary>The flight figures of an airframe.</summary>
+    public static PlaneFigures FiguresOf(PlaneType type) => type switch
+    {
+        PlaneType.SopwithCamel => PlaneFigures.SopwithCamel,
+        PlaneType.FokkerDr1 => PlaneFigures.FokkerDr1,
+        PlaneType.SE5a => PlaneFigures.SE5a,
+        _ => PlaneFigures.AlbatrosD3,
+    };
+
+    private static SceneObject Build(World world, Spec spec, PlaneAssets assets)
+    {
+        PlaneModel model = assets.Model;
+        var root = world.CreateObject(spec.Path);
+        var body = root.Add<RigidBody>();
+        body.AffectedByGravity = true;
+
+        var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var paint = PaintOf(model);
+        foreach (var part in model.Parts)
+        {
+            SceneObject parent = part.ParentPath.Length == 0 ? root : objects[part.ParentPath];
+            var obj = world.CreateObject(part.Name, parent);
+            obj.LocalPosition = part.LocalPosition;
+            obj.LocalRotation = part.LocalRotation;
+            objects[part.Path] = obj;
+            if (assets.Meshes.TryGetValue(part.Path, out var mesh))
+            {
+                var renderer = obj.Add<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.SharedMaterials = assets.MaterialsFor(part, paint);
+            }
+            if (part.Collider is { } box)
+            {
+                var collider = obj.Add<Dogfight.Platform.Physics.BoxCollider>();
+                collider.Center = box.Center;
+                collider.Size = box.Size;
+            }
+        }
+
+        var simulation = root.Add<PlaneSimulation>();
+        FiguresOf(model.Type).Apply(simulation);
+        simulation.WingsRight = model.WingsRight;
+        simulation.WingsLeft = model.WingsLeft;
+        simulation.massCenter = objects.GetValueOrDefault("MassCenter");
+        simulation.Rear = objects.GetValueOrDefault("Rear");
+        simulation.Right = objects.GetValueOrDefault("Right");
+        simulation.Left = objects.GetValueOrDefault("Left");
+
+        if (objects.TryGetValue("Fuselage/Engine", out var engineObject))
+        {
+            var engine = engineObject.Add<PlaneEngine>();
+            engine.Propeller = objects.GetValueOrDefault("Fuselage/Engine/PropellerStill");
+            engine.rotatingPropeller = objects.GetValueOrDefault("Fuselage/Engine/PropellerDisc");
+        }
+        foreach (var gun in model.Guns)
+        {
+            // The flash only shows while the gun fires.
+            if (objects.TryGetValue(gun + "/MuzzleFlash", out var flash)) flash.LocalScale = Vector3.Zero;
+        }
+
+        if (spec.Player) AddPlayerParts(world, root, objects);
+        else root.Add<ReferenceFrame>();
+        return root;
+    }
+
+    private static void AddPlayerParts(World world, SceneObject root, Dictionary<string, SceneObject> objects)
+    {
+        root.Add<PlanePosition>();
+        if (objects.TryGetValue("CameraMount", out var mount))
+        {
+            mount.Tag = Camera.MainCameraTag;
+            var camera = mount.Add<Camera>();
+            camera.FieldOfView = CockpitFieldOfView;
+            camera.NearClip = 0.05f;
+            camera.FarClip = 40_000f;
+            mount.Add<Dogfight.Platform.Audio.AudioListener>();
+        }
+        if (objects.TryGetValue("Marker", out var marker)) marker.Add<TargetEnemy>();
+        if (objects.TryGetValue("Cockpit/ThrottleLever", out var lever)) lever.Add<Throttle>();
+        AddSteering(objects, "Cockpit/Stick", new Vector3(1, 0, 1));
+        foreach (var (path, obj) in objects)
+        {
+            if (obj.Name == "Elevator") AddSteering(objects, path, new Vector3(-1, 0, 0));
+            else if (obj.Name == "Rudder") AddSteering(objects, path, new Vector3(0, 1, 0));
+            else if (obj.Name == "Aileron") AddSteering(objects, path, new Vector3(0, 0, 1));
+        }
+    }
+
+    private static void AddSteering(Dictionary<string, SceneObject> objects, string path, Vector3 mask)
+    {
+        if (objects.TryGetValue(path, out var obj)) obj.Add<Steering>().RotationMask = mask;
+    }
+
+    /// <summary>The two livery colours a new plane wears until its livery is chosen: the first livery of its side.</summary>
+    private static (Color Main, Color Accent) PaintOf(PlaneModel model)
+    {
+        IReadOnlyList<Color> paints = Settings.Paints.Length >= 20 ? Settings.Paints : ColorTables.Paints;
+        int start = model.Allies ? 0 : paints.Count / 2;
+        return (paints[start], paints[start + 1]);
+    }
+}
