@@ -134,19 +134,23 @@ public sealed class GamepadConfiguration
     public static GamepadConfiguration CreateDefault()
     {
         var c = new GamepadConfiguration();
-        c.Axis("Primary X").Keys("d", "a").Pad(PadAxis.LeftX);
-        c.Axis("Primary Y").Keys("s", "w").Pad(PadAxis.LeftY);
-        c.Axis("Secondary X").Keys("right", "left").Pad(PadAxis.RightX);
-        c.Axis("Secondary Y").Keys("down", "up").Pad(PadAxis.RightY);
+        // Keyboard keys follow the default action bindings (yaw on Primary X, throttle on
+        // Primary Y, roll on Secondary X, pitch on Secondary Y), so a desktop player flies with
+        // Q/E yaw, R/F throttle (R opens it: negative), A/D or Left/Right roll and W/S or Up/Down
+        // pitch (S and Down pull back: +1).
+        c.Axis("Primary X").Keys("e", "q").Pad(PadAxis.LeftX);
+        c.Axis("Primary Y").Keys("f", "r").Keys("page down", "page up").Pad(PadAxis.LeftY);
+        c.Axis("Secondary X").Keys("right", "left").Keys("d", "a").Pad(PadAxis.RightX);
+        c.Axis("Secondary Y").Keys("down", "up").Keys("s", "w").Pad(PadAxis.RightY);
         c.Axis("Tertiary X").Keys("keypad 6", "keypad 4").Pad(PadButton.DPadRight, PadButton.DPadLeft);
         c.Axis("Tertiary Y").Keys("keypad 2", "keypad 8").Pad(PadButton.DPadDown, PadButton.DPadUp);
 
         c.Button("Button 1").Keys("escape").AlsoKeys("p", "1").Pad(PadButton.Start);
-        c.Button("Button 2").Keys("t").AlsoKeys("2").Pad(PadButton.A);
+        c.Button("Button 2").Keys("t").AlsoKeys("tab", "2").Pad(PadButton.A);
         c.Button("Button 3").Keys("i").AlsoKeys("3").Pad(PadButton.B);
-        c.Button("Button 4").Keys("r").AlsoKeys("4").Pad(PadButton.X);
+        c.Button("Button 4").Keys("backspace").AlsoKeys("4").Pad(PadButton.X);
         c.Button("Button 5").Keys("z").AlsoKeys("5").Pad(PadButton.LeftShoulder);
-        c.Button("Button 6").Keys("f").AlsoKeys("6").Pad(PadButton.RightShoulder);
+        c.Button("Button 6").Keys("c").AlsoKeys("6").Pad(PadButton.RightShoulder);
         c.Button("Button 7").Keys("l").AlsoKeys("7").Pad(PadButton.LeftTrigger);
         c.Button("Button 8").Keys("space").AlsoKeys("8").Pad(PadButton.RightTrigger);
         c.Button("Button 9").Keys("y").AlsoKeys("9").Pad(PadButton.Y);

@@ -11,5 +11,6 @@ internal static class ClassWideState
         InputRemap.ResetForTests();
         PlanePosition.ResetForTests();
         InputTouch.ResetForTests();
+        PlaneController.ResetForTests();
     }
 }

@@ -14,9 +14,12 @@ public class DevicesNamedInputTests
         { "d-pad down is Tertiary Y +1", r => r.Plug(0, "Pad").Button(PadButton.DPadDown), "Tertiary Y", 1f },
         { "d-pad left is Tertiary X -1", r => r.Plug(0, "Pad").Button(PadButton.DPadLeft), "Tertiary X", -1f },
         { "left stick up is Vertical +1", r => r.Plug(0, "Pad").Stick(PadAxis.LeftY, -1f), "Vertical", 1f },
-        { "a key feeds the same name", r => r.Hold("d"), "Primary X", 1f },
+        { "a key feeds the same name", r => r.Hold("e"), "Primary X", 1f },
+        { "A and D roll: they feed the right stick's X", r => r.Hold("a"), "Secondary X", -1f },
+        { "W pushes the nose down like the right stick pushed forward", r => r.Hold("w"), "Secondary Y", -1f },
+        { "R opens the throttle like the left stick pushed up", r => r.Hold("r"), "Primary Y", -1f },
         { "the second pair of keys feeds it too", r => r.Hold("left"), "Horizontal", -1f },
-        { "the stronger of keyboard and pad wins", r => r.Plug(0, "Pad").Stick(PadAxis.LeftX, 0.6f).Hold("a"), "Primary X", -1f },
+        { "the stronger of keyboard and pad wins", r => r.Plug(0, "Pad").Stick(PadAxis.LeftX, 0.6f).Hold("q"), "Primary X", -1f },
         { "a stick on an unplugged pad is not read", r => r.Plug(0, "Pad").Stick(PadAxis.LeftX, 1f).Unplug(0), "Primary X", 0f },
         { "Undefined is never active", r => r.Plug(0, "Pad").Stick(PadAxis.LeftX, 1f).Hold("d", "a", "space"), "Undefined", 0f },
         { "a name not configured reads 0", r => r.Hold("d"), "Rudder", 0f },
@@ -40,16 +43,16 @@ public class DevicesNamedInputTests
     {
         var rig = new DevicesTestRig();
         var seen = new List<float>();
-        rig.Hold("d");
+        rig.Hold("e");
         for (int i = 0; i < 4; i++) seen.Add(rig.Frame().GetAxis("Primary X"));
         Assert.Equal(1f, rig.Device.GetAxisRaw("Primary X"));
-        rig.Let("d");
+        rig.Let("e");
         for (int i = 0; i < 4; i++) seen.Add(rig.Frame().GetAxis("Primary X"));
         Assert.Equal(new[] { 0.3f, 0.6f, 0.9f, 1f, 0.7f, 0.4f, 0.1f, 0f }, seen, new Near());
         Assert.Equal(0f, rig.Device.GetAxisRaw("Primary X"));
 
-        rig.Hold("d").Frames(4);
-        rig.Let("d").Hold("a");
+        rig.Hold("e").Frames(4);
+        rig.Let("e").Hold("q");
         Assert.Equal(-0.3f, rig.Frame().GetAxis("Primary X"), 4); // jumped to 0 first, then ramped
     }
 
@@ -179,7 +182,7 @@ public class DevicesNamedInputTests
     public void Before_the_window_opens_nothing_is_read_and_nothing_is_pressed()
     {
         var rig = new DevicesTestRig { WindowOpen = false };
-        rig.Hold("d").Plug(0, "Pad").Button(PadButton.A);
+        rig.Hold("e").Plug(0, "Pad").Button(PadButton.A);
         var d = rig.Frames(3);
         Assert.False(d.AnyKey || d.GetButton("Button 2") || d.PointerHeld);
         Assert.Equal(0f, d.GetAxis("Primary X"));

@@ -54,7 +54,7 @@ public class DevicesWindowTests
         string all = string.Join("\n", seen);
         foreach (var expected in new[]
         {
-            "key a", "axis Primary X -1", "axis Horizontal -1", "axis Horizontal 0",
+            "key a", "axis Secondary X -1", "axis Horizontal -1", "axis Horizontal 0",
             "key space", "button-down Button 8", "button-up Button 8",
             "button-down Fire1", "pointer-down 100 260", "touch 1 Began 100 260", "touch 1 Ended 100 260", "pointer-up",
             "key t", "button-down Button 2", "any-key-down",
