@@ -32,5 +32,6 @@ public static class GameContent
         content.Layers.Name(InputCollidersLayer, "Input Colliders");
         MainCanvasTemplate.Register(content);
         TouchTemplates.Register(content);
+        PlaneTemplates.Register(content);
     }
 }

@@ -118,9 +118,17 @@ public static class PlaneTemplates
         return root;
     }
 
+    /// <summary>The head-steering law divides by it; 10° keeps a steady head from steering.</summary>
+    public const int HeadThreshold = 10;
+
     private static void AddPlayerParts(World world, SceneObject root, Dictionary<string, SceneObject> objects)
     {
         root.Add<PlanePosition>();
+        var controller = root.Add<PlaneController>();
+        controller.Threshold = HeadThreshold;
+        controller.Marker = objects.GetValueOrDefault("Marker");
+        root.Add<PlaneControlCam>();
+        root.Add<CameraViewToggle>();
         if (objects.TryGetValue("CameraMount", out var mount))
         {
             mount.Tag = Camera.MainCameraTag;
