@@ -10,5 +10,6 @@ internal static class ClassWideState
         InGameMenu.ResetForTests();
         InputRemap.ResetForTests();
         PlanePosition.ResetForTests();
+        GameSetup.ResetForTests();
     }
 }
