@@ -8,7 +8,7 @@ namespace Dogfight;
 /// <summary>
 /// The ground and cloud-field templates of both detail levels. The ground is a 40 km square
 /// under the player, textured with a tileable patchwork of fields, woods and roads that
-/// repeats every 100 m, with a slab collider whose top face is the ground at height 0.
+/// repeats every 2 km, with a slab collider whose top face is the ground at height 0.
 /// </summary>
 public static class EnvironmentTemplates
 {
@@ -16,14 +16,18 @@ public static class EnvironmentTemplates
     public const float GroundSize = 1000f;
     /// <summary>Local scale of the ground mesh.</summary>
     public const float GroundScale = 40f;
-    /// <summary>Main texture repeats across the whole ground.</summary>
-    public const float GroundTextureScale = 400f;
+    /// <summary>
+    /// Main texture repeats across the whole ground: one tile per 2 km. Seen from combat
+    /// heights a tile of 100 m reads as a carpet pattern and even 1 km shows rows; 2 km gives
+    /// fields of a few hundred metres, and the ground shader's detail keeps it crisp low down.
+    /// </summary>
+    public const float GroundTextureScale = 20f;
     /// <summary>Thickness of the ground slab at scale 1; 20 m after scaling, so a fast fall cannot pass through it in one step.</summary>
     public const float SlabThickness = 0.5f;
 
     // Drawing a tile takes a noticeable moment; every match and test shares the two.
-    private static readonly Lazy<Texture> HighTile = new(() => GroundTexture.Make(512, 24, seed: 11, "Ground_HQ"));
-    private static readonly Lazy<Texture> LowTile = new(() => GroundTexture.Make(256, 12, seed: 11, "Ground_LQ"));
+    private static readonly Lazy<Texture> HighTile = new(() => GroundTexture.Make(512, 48, seed: 11, "Ground_HQ"));
+    private static readonly Lazy<Texture> LowTile = new(() => GroundTexture.Make(256, 24, seed: 11, "Ground_LQ"));
 
     /// <summary>Registers "Environment/Ground_HQ", "…_LQ", "Environment/Clouds_HQ" and "…_LQ".</summary>
     public static void Register(ContentLibrary content)

@@ -27,11 +27,11 @@ public static class GroundTexture
                 float grain = c.A;
 
                 // Woods where a slow noise is high, with a darker rim and a lumpy canopy.
-                float forest = ProceduralTextures.Fractal(u, v, 3, 4, seed + 100);
-                if (forest > 0.6f)
+                float forest = ProceduralTextures.Fractal(u, v, 5, 4, seed + 100);
+                if (forest > 0.56f)
                 {
                     float canopy = ProceduralTextures.Fractal(u, v, 48, 2, seed + 101);
-                    float rim = System.Math.Clamp((forest - 0.6f) * 25f, 0f, 1f);
+                    float rim = System.Math.Clamp((forest - 0.56f) * 25f, 0f, 1f);
                     Color wood = Wood * (0.75f + canopy * 0.5f);
                     c = Color.Lerp(c, wood, rim);
                 }

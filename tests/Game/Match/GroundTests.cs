@@ -138,9 +138,12 @@ public class GroundTests
         player.Position = new Vector3(3, 800, 40);
         world.RunFrame(0.02f);
 
+        // The template repeats its tile every 2 km: 20 repeats over 1000 m at scale 40.
+        float ts = ground.textureScale;
+        Assert.Equal(0.0005f, ts, 7);
         Assert.Equal(new Vector2(3, 40), ground.texOffset);
-        Assert.Equal(-0.01f * (0.5f + 3f), material.MainTextureOffset.X, 5);
-        Assert.Equal(-0.01f * (-0.25f + 40f), material.MainTextureOffset.Y, 5);
+        Assert.Equal(-ts * (0.5f + 3f), material.MainTextureOffset.X, 7);
+        Assert.Equal(-ts * (-0.25f + 40f), material.MainTextureOffset.Y, 7);
     }
 
     [Fact]

@@ -100,7 +100,7 @@ internal static class MatchWorlds
             world.CreateObject(GameSetup.MarkerName, root).Add<TargetEnemy>();
             SceneObject eye = world.CreateObject("Main Camera", root);
             eye.Tag = Camera.MainCameraTag;
-            eye.LocalPosition = new Vector3(0, 0.9f, -2.2f);
+            eye.LocalPosition = new Vector3(0, 1f, 1f);   // ahead of the stand-in boxes, so the view is clear
             eye.Add<Camera>();
         }
         else root.Add<StandInPilot>();
@@ -112,5 +112,9 @@ internal static class MatchWorlds
         SceneObject part = world.CreateObject(name, root);
         part.LocalPosition = at;
         part.Add<BoxCollider>().Size = size;
+        // Drawn as a plain box so a screenshot shows where the planes are.
+        var renderer = part.Add<MeshRenderer>();
+        renderer.Mesh = Primitives.Box(size);
+        renderer.SharedMaterial = new Material(ShaderLibrary.StandardName) { Color = new Color(0.45f, 0.4f, 0.3f) };
     }
 }
