@@ -21,6 +21,7 @@ public static class GameContent
     /// <summary>Declares the game's own command-line options.</summary>
     public static void DeclareOptions(CommandLine commandLine)
     {
+        TestMatchOptions.Declare(commandLine);
     }
 
     /// <summary>Registers the game's content.</summary>
@@ -30,8 +31,12 @@ public static class GameContent
         content.Layers.Name(BulletLayer, "Bullets");
         content.Layers.Name(GroundLayer, "Ground");
         content.Layers.Name(InputCollidersLayer, "Input Colliders");
+
+        EnvironmentTemplates.Register(content);
         MainCanvasTemplate.Register(content);
+        PanelTemplates.Register(content);
         TouchTemplates.Register(content);
         PlaneTemplates.Register(content);
+        MatchScenes.Register(content, TestMatchOptions.From(commandLine));
     }
 }

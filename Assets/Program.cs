@@ -24,6 +24,9 @@ internal static class Program
             return 0;
         }
         var options = HostOptions.From(commandLine);
+        // Registered before the errors are shown, so a malformed test-match number is among them.
+        var content = new ContentLibrary();
+        GameContent.Register(content, commandLine);
         if (commandLine.Errors.Count > 0)
         {
             foreach (var error in commandLine.Errors) Console.Error.WriteLine(error);
@@ -33,10 +36,8 @@ internal static class Program
 
         using var log = new Log(Console.Error, options.LogPath ?? Log.DefaultFilePath());
         var store = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
-        var content = new ContentLibrary();
-        GameContent.Register(content, commandLine);
 
-        string scene = options.Scene ?? FirstScene;
+        string scene = options.Scene ?? StartScene(content, log);
         if (!content.HasScene(scene))
         {
             log.Error($"Scene \"{scene}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
@@ -60,6 +61,14 @@ internal static class Program
 
         world.LoadSceneNow(scene);
         return windowed ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
+    }
+
+    // Until the menu scene exists the game opens on the test match, so it starts usable.
+    private static string StartScene(ContentLibrary content, Log log)
+    {
+        if (content.HasScene(FirstScene) || !content.HasScene(MatchScenes.TestScene)) return FirstScene;
+        log.Info($"There is no \"{FirstScene}\" scene yet: starting \"{MatchScenes.TestScene}\".");
+        return MatchScenes.TestScene;
     }
 
     private static CommandLine DeclareOptions(CommandLine commandLine)

@@ -79,7 +79,7 @@ public static class TouchPreview
             Console.Error.WriteLine($"template \"{template}\" is missing");
             return null;
         }
-        MainCanvasTemplate.Frame(ui, canvas);
+        GameSetup.frame(world, ui);
         input.Acceleration = new Vector3(0f, -1f, 0f);
         return world;
     }

@@ -12,5 +12,6 @@ internal static class ClassWideState
         PlanePosition.ResetForTests();
         InputTouch.ResetForTests();
         PlaneController.ResetForTests();
+        GameSetup.ResetForTests();
     }
 }

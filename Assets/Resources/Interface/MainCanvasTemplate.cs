@@ -23,20 +23,4 @@ public static class MainCanvasTemplate
         canvas.MatchWidthOrHeight = 0.5f;
         return root;
     }
-
-    /// <summary>
-    /// Frames a panel onto a canvas the way match setup does: the canvas's local scale copied,
-    /// made its child keeping the world placement, both corner offsets set to zero so the panel
-    /// fills the area between its anchors.
-    /// </summary>
-    public static void Frame(SceneObject ui, SceneObject canvas)
-    {
-        canvas.Get<UiRect>()?.Sync();
-        ui.LocalScale = canvas.LocalScale;
-        ui.SetParent(canvas, keepWorldPlacement: true);
-        var rect = ui.Get<UiRect>();
-        if (rect == null) return;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-    }
 }

@@ -27,9 +27,9 @@ public class TouchTemplateTests
             TouchTemplates.Register(content);
             World = new World(new WorldOptions { Content = content, Input = Input, Log = Log, RethrowHookErrors = true });
             World.Screen.Resize(width, height);
-            var canvas = World.Create(MainCanvasTemplate.Path)!;
+            World.Create(MainCanvasTemplate.Path);
             Ui = World.Create(template)!;
-            MainCanvasTemplate.Frame(Ui, canvas);
+            GameSetup.frame(World, Ui);
             Input.Acceleration = new Vector3(0, -1, 0);
             World.RunFrames(3, Dt);
         }

@@ -1,0 +1,68 @@
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Interface;
+using Dogfight.Platform.Math;
+using Dogfight.Platform.Rendering;
+
+namespace Dogfight;
+
+/// <summary>
+/// The match scene "Game_Dogfight" and the test scene "Game_Test", which is the match scene
+/// with a test menu in front that fills the settings from the command line.
+/// </summary>
+public static class MatchScenes
+{
+    /// <summary>Name of the test scene.</summary>
+    public const string TestScene = "Game_Test";
+
+    /// <summary>Fog density per metre: the ground's edge 20 km out and the farthest clouds fade into the haze.</summary>
+    public const float FogDensity = 0.00006f;
+
+    /// <summary>Brightness of the sun.</summary>
+    public const float SunIntensity = 1.1f;
+
+    /// <summary>Registers both scenes; the test scene takes its authored values from <paramref name="test"/>.</summary>
+    public static void Register(ContentLibrary content, TestMatchOptions test)
+    {
+        content.AddScene(Settings.MatchScene, BuildMatch);
+        content.AddScene(TestScene, world =>
+        {
+            // First, so its creation hook fills the settings before the match set-up reads them.
+            test.Author(world.CreateObject("TestMenu").Add<Test_Menu>());
+            foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
+            BuildMatch(world);
+        });
+    }
+
+    /// <summary>Builds the objects of the match scene; the planes, ground and interface come at the set-up's first frame.</summary>
+    public static void BuildMatch(World world)
+    {
+        SceneObject systems = world.CreateObject("GameSystems");
+        systems.Add<GameSetup>();
+        systems.Add<GameManager>();
+
+        SceneObject sunObject = world.CreateObject(GameSetup.SunName);
+        sunObject.Rotation = Rotation.FromEuler(70f, -45f, 0f);
+        var sun = sunObject.Add<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = SunIntensity;
+
+        // Smoke and fire simulate in this frame; it follows the floating origin like the planes.
+        world.CreateObject("World").Add<ReferenceFrame>();
+
+        // Authored at the high-sun look; the set-up recolours sky, ground, fog and sky material for the time of day.
+        IReadOnlyList<Color> e = ColorTables.Environment;
+        var render = RenderSettings.Of(world);
+        render.Sun = sun;
+        render.SkyMaterial = new Material(ShaderLibrary.SkyName, "Sky");
+        render.AmbientSkyColor = e[1] with { A = 1f };
+        render.AmbientGroundColor = e[3];
+        render.AmbientEquatorColor = GameSetup.Blend(e[1] with { A = 1f }, e[3], 0.5f);
+        render.AmbientIntensity = 1f;
+        render.FogEnabled = true;
+        render.FogDensity = FogDensity;
+        render.FogColor = e[5];
+
+        // The event system of the interface, there before the first panel is.
+        InterfaceSystem.For(world);
+    }
+}

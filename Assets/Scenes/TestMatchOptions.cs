@@ -1,0 +1,176 @@
+using System.Globalization;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Hosting;
+
+namespace Dogfight;
+
+/// <summary>
+/// The authored values of the test scene's <see cref="Test_Menu"/>, taken from the command line
+/// so a match can be started in one command. Heights and distances are given in metres and
+/// kept in hundreds, as the settings hold them. Values that cannot be read are listed in
+/// <see cref="Problems"/> and the default is used.
+/// </summary>
+public sealed class TestMatchOptions
+{
+    /// <summary>Input and display mode.</summary>
+    public GameMode Mode = GameMode.GamePad;
+    /// <summary>Detail level (0 high, 1 low).</summary>
+    public int Graphics;
+    /// <summary>Number of enemies.</summary>
+    public int EnemyNumber = 3;
+    /// <summary>Plane index of the lead enemy and the enemies at even positions.</summary>
+    public int EnemyPlaneB = 3;
+    /// <summary>Plane index of the enemies at odd positions.</summary>
+    public int EnemyPlaneA = 3;
+    /// <summary>Number of wingmen.</summary>
+    public int WingmanNumber = 2;
+    /// <summary>Plane index of the odd-numbered wingmen.</summary>
+    public int WingmanPlaneA = 2;
+    /// <summary>Plane index of the even-numbered wingmen.</summary>
+    public int WingmanPlaneB = 2;
+    /// <summary>The player's plane (0 Camel, 1 Dr.I).</summary>
+    public int PlayerPlane;
+    /// <summary>First livery index of the player's plane.</summary>
+    public int PlayerPaint;
+    /// <summary>Start height of the player and wingmen, hundreds of metres.</summary>
+    public int PlayerHeight = 20;
+    /// <summary>Start height of the enemies, hundreds of metres.</summary>
+    public int EnemyHeight = 20;
+    /// <summary>Distance of the enemies ahead, hundreds of metres.</summary>
+    public int EnemyDistance = 5;
+    /// <summary>Time of day, 0 high sun to 1 low sun.</summary>
+    public float DayTime = 0.3f;
+    /// <summary>Number of cloud clusters.</summary>
+    public int Clouds = 30;
+    /// <summary>Skill of the computer pilots.</summary>
+    public int AI = 1;
+    /// <summary>Tilt steering.</summary>
+    public bool Tilt;
+    /// <summary>Mirrored touch controls.</summary>
+    public bool Mirror;
+    /// <summary>Touch pitch sign.</summary>
+    public int InvertPitch = 1;
+    /// <summary>What could not be read, one line each; the test scene logs them.</summary>
+    public List<string> Problems { get; } = new();
+
+    /// <summary>Declares the options.</summary>
+    public static CommandLine Declare(CommandLine cl) => cl
+        .Option("mode", "MODE", "test match: gamepad, touch, gamepadvr or cardboard (default gamepad)")
+        .Option("enemies", "N", "test match: number of enemies (default 3)")
+        .Option("wingmen", "N", "test match: number of wingmen (default 2)")
+        .Option("player-plane", "PLANE", "test match: camel or fokker (default camel)")
+        .Option("enemy-plane", "PLANE[,PLANE]", "test match: the lead enemy's type, then its neighbours' (camel, fokker, se5a, albatros; default fokker)")
+        .Option("wingman-plane", "PLANE[,PLANE]", "test match: the first wingman's type, then the second's (default camel)")
+        .Option("height", "METRES", "test match: start height of the player and wingmen (default 2000)")
+        .Option("enemy-height", "METRES", "test match: start height of the enemies (default: --height)")
+        .Option("distance", "METRES", "test match: distance of the enemies ahead (default 500)")
+        .Option("daytime", "T", "test match: time of day, 0 high sun to 1 low sun (default 0.3)")
+        .Option("graphics", "N", "test match: detail level, 0 high or 1 low (default 0)")
+        .Option("clouds", "N", "test match: number of cloud clusters, 0 for none (default 30)")
+        .Option("ai", "N", "test match: skill of the computer pilots (default 1)")
+        .Option("paint", "N", "test match: first livery colour of the player's plane (default 0)")
+        .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
+        .Flag("mirror", "test match: mirror the touch controls")
+        .Flag("invert-pitch", "test match: invert touch pitch");
+
+    /// <summary>Reads the options from a parsed command line (numbers that cannot be read are reported on the command line itself).</summary>
+    public static TestMatchOptions From(CommandLine cl)
+    {
+        var o = new TestMatchOptions();
+        string? mode = cl.GetString("mode");
+        if (mode != null) o.Mode = ParseMode(mode, o);
+        o.EnemyNumber = System.Math.Max(0, cl.GetInt("enemies", o.EnemyNumber));
+        o.WingmanNumber = System.Math.Max(0, cl.GetInt("wingmen", o.WingmanNumber));
+        if (cl.GetString("player-plane") is { } player) o.PlayerPlane = PlayerPlaneOf(player, o);
+        if (cl.GetString("enemy-plane") is { } enemy) (o.EnemyPlaneB, o.EnemyPlaneA) = PlanePair(enemy, o.EnemyPlaneB, o);
+        if (cl.GetString("wingman-plane") is { } wingman) (o.WingmanPlaneA, o.WingmanPlaneB) = PlanePair(wingman, o.WingmanPlaneA, o);
+        o.PlayerHeight = Hundreds(cl.GetFloat("height", o.PlayerHeight * 100f));
+        o.EnemyHeight = cl.Has("enemy-height") ? Hundreds(cl.GetFloat("enemy-height", 2000f)) : o.PlayerHeight;
+        o.EnemyDistance = Hundreds(cl.GetFloat("distance", o.EnemyDistance * 100f));
+        o.DayTime = cl.GetFloat("daytime", o.DayTime);
+        o.Graphics = cl.GetInt("graphics", o.Graphics);
+        o.Clouds = cl.GetInt("clouds", o.Clouds);
+        o.AI = cl.GetInt("ai", o.AI);
+        o.PlayerPaint = cl.GetInt("paint", o.PlayerPaint);
+        o.Tilt = cl.Has("tilt");
+        o.Mirror = cl.Has("mirror");
+        if (cl.Has("invert-pitch")) o.InvertPitch = -1;
+        return o;
+    }
+
+    /// <summary>Writes the values into a test menu before its creation hook runs.</summary>
+    public void Author(Test_Menu menu)
+    {
+        menu.Mode = Mode;
+        menu.Graphics = Graphics;
+        menu.EnemyNumber = EnemyNumber;
+        menu.EnemyPlaneA = EnemyPlaneA;
+        menu.EnemyPlaneB = EnemyPlaneB;
+        menu.WingmanNumber = WingmanNumber;
+        menu.WingmanPlaneA = WingmanPlaneA;
+        menu.WingmanPlaneB = WingmanPlaneB;
+        menu.PlayerPlane = PlayerPlane;
+        menu.PlayerPaint = PlayerPaint;
+        menu.PlayerHeight = PlayerHeight;
+        menu.EnemyHeight = EnemyHeight;
+        menu.EnemyDistance = EnemyDistance;
+        menu.Time = DayTime;
+        menu.Clouds = Clouds;
+        menu.AI = AI;
+        menu.TiltUI = Tilt;
+        menu.MirrorUI = Mirror;
+        menu.InvertPitch = InvertPitch;
+        menu.PaintColors = new List<Color>(ColorTables.Paints);
+        menu.EnvironmentColors = new List<Color>(ColorTables.Environment);
+    }
+
+    private static int Hundreds(float metres) => (int)MathF.Round(metres / 100f, MidpointRounding.ToEven);
+
+    private static GameMode ParseMode(string text, TestMatchOptions o)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "gamepad": return GameMode.GamePad;
+            case "touch": return GameMode.TouchInput;
+            case "gamepadvr": return GameMode.GamePadVR;
+            case "cardboard": return GameMode.Cardbord;
+        }
+        o.Problems.Add($"--mode wants gamepad, touch, gamepadvr or cardboard, not \"{text}\"; playing gamepad.");
+        return GameMode.GamePad;
+    }
+
+    private static int PlayerPlaneOf(string text, TestMatchOptions o)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "camel" or "0": return 0;
+            case "fokker" or "1": return 1;
+        }
+        o.Problems.Add($"--player-plane wants camel or fokker, not \"{text}\"; flying the Camel.");
+        return 0;
+    }
+
+    // "first[,second]": the second defaults to the first.
+    private static (int First, int Second) PlanePair(string text, int fallback, TestMatchOptions o)
+    {
+        string[] parts = text.Split(',');
+        int first = ComputerPlaneOf(parts[0], fallback, o);
+        int second = parts.Length > 1 ? ComputerPlaneOf(parts[1], first, o) : first;
+        return (first, second);
+    }
+
+    private static int ComputerPlaneOf(string text, int fallback, TestMatchOptions o)
+    {
+        string t = text.Trim().ToLowerInvariant();
+        switch (t)
+        {
+            case "camel": return 2;
+            case "fokker": return 3;
+            case "se5a": return 4;
+            case "albatros": return 5;
+        }
+        if (int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) && index >= 2 && index <= 5) return index;
+        o.Problems.Add($"a computer plane is camel, fokker, se5a or albatros (or 2 to 5), not \"{text}\".");
+        return fallback;
+    }
+}
