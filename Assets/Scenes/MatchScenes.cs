@@ -15,7 +15,7 @@ public static class MatchScenes
     public const string TestScene = "Game_Test";
 
     /// <summary>Fog density per metre: the ground's edge 20 km out and the farthest clouds fade into the haze.</summary>
-    public const float FogDensity = 0.00006f;
+    public const float FogDensity = 0.00008f;
 
     /// <summary>Brightness of the sun.</summary>
     public const float SunIntensity = 1.1f;
@@ -29,6 +29,7 @@ public static class MatchScenes
             // First, so its creation hook fills the settings before the match set-up reads them.
             test.Author(world.CreateObject("TestMenu").Add<Test_Menu>());
             foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
+            CameraViewToggle.ChaseAtStart = test.ChaseView;
             BuildMatch(world);
         });
     }

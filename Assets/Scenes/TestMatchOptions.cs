@@ -71,7 +71,8 @@ public sealed class TestMatchOptions
         .Option("paint", "N", "test match: first livery colour of the player's plane (default 0)")
         .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
         .Flag("mirror", "test match: mirror the touch controls")
-        .Flag("invert-pitch", "test match: invert touch pitch");
+        .Flag("invert-pitch", "test match: invert touch pitch")
+        .Flag("chase", "test match: start in the chase view behind the plane (V switches)");
 
     /// <summary>Reads the options from a parsed command line (numbers that cannot be read are reported on the command line itself).</summary>
     public static TestMatchOptions From(CommandLine cl)
@@ -95,8 +96,12 @@ public sealed class TestMatchOptions
         o.Tilt = cl.Has("tilt");
         o.Mirror = cl.Has("mirror");
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
+        o.ChaseView = cl.Has("chase");
         return o;
     }
+
+    /// <summary>Start in the chase view.</summary>
+    public bool ChaseView { get; set; }
 
     /// <summary>Writes the values into a test menu before its creation hook runs.</summary>
     public void Author(Test_Menu menu)

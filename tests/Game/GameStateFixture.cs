@@ -12,6 +12,7 @@ internal static class ClassWideState
         PlanePosition.ResetForTests();
         InputTouch.ResetForTests();
         PlaneController.ResetForTests();
+        CameraViewToggle.ResetForTests();
         GameSetup.ResetForTests();
     }
 }

@@ -18,6 +18,9 @@ public sealed class CameraViewToggle : Component, IAtFirstFrame, IEveryFrame
     /// <summary>Where the camera sits in the chase view, in the plane's own axes (metres).</summary>
     public Vector3 ChaseOffset = new(0f, 3f, -13f);
 
+    /// <summary>Whether a plane's camera starts in the chase view (class-wide: the test scene's --chase).</summary>
+    public static bool ChaseAtStart;
+
     /// <summary>Whether the chase view is on.</summary>
     public bool Chase { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class CameraViewToggle : Component, IAtFirstFrame, IEveryFrame
             return;
         }
         _cockpitPosition = _camera.LocalPosition;
+        if (ChaseAtStart) SetChase(true);
     }
 
     /// <inheritdoc />
@@ -53,6 +57,8 @@ public sealed class CameraViewToggle : Component, IAtFirstFrame, IEveryFrame
         if (_camera == null || !Input.GetKeyDown(ViewKey)) return;
         SetChase(!Chase);
     }
+
+    internal static void ResetForTests() => ChaseAtStart = false;
 
     /// <summary>Puts the camera in the chase seat (true) or back in the cockpit (false).</summary>
     public void SetChase(bool chase)
