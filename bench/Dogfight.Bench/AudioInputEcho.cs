@@ -35,28 +35,28 @@ public static class AudioInputEcho
             foreach (int code in KeyNames.All)
             {
                 string? name = KeyNames.NameOf(code);
-                if (name != null && input.GetKeyDown(name)) Say($"key {name}");
+                if (name != null && input.KeyPressed(name)) Say($"key {name}");
             }
             foreach (var b in Buttons)
             {
-                if (input.GetButtonDown(b)) Say($"button-down {b}");
-                if (input.GetButtonUp(b)) Say($"button-up {b}");
+                if (input.Pressed(b)) Say($"button-down {b}");
+                if (input.Released(b)) Say($"button-up {b}");
             }
             for (int i = 0; i < Axes.Length; i++)
             {
-                float v = input.GetAxisRaw(Axes[i]);
+                float v = input.RawAxis(Axes[i]);
                 if (v != _lastAxes[i]) Say(FormattableString.Invariant($"axis {Axes[i]} {v:0.##}"));
                 _lastAxes[i] = v;
             }
-            if (input.AnyKeyDown) Say("any-key-down");
+            if (input.AnyPressed) Say("any-key-down");
             if (input.PointerDown) Say(FormattableString.Invariant($"pointer-down {input.PointerPosition.X:0} {input.PointerPosition.Y:0}"));
             if (input.PointerUp) Say("pointer-up");
             for (int i = 0; i < input.TouchCount; i++)
             {
-                var t = input.GetTouch(i);
+                var t = input.TouchAt(i);
                 if (t.Phase != TouchPhase.Held) Say(FormattableString.Invariant($"touch {input.TouchCount} {t.Phase} {t.Position.X:0} {t.Position.Y:0}"));
             }
-            if (input.GetKeyDown("f12")) World.Quit();
+            if (input.KeyPressed("f12")) World.Quit();
         }
 
         private void Say(string line)

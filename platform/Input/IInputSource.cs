@@ -32,31 +32,31 @@ public interface IInputSource
     void BeginFrame(float realFrameTime);
 
     /// <summary>A named axis of the gamepad configuration ("Primary X" … "Tertiary Y", "Horizontal", "Vertical"), −1..1 after dead zone and smoothing.</summary>
-    float GetAxis(string name);
+    float Axis(string name);
 
     /// <summary>A named axis without smoothing (still with its dead zone).</summary>
-    float GetAxisRaw(string name);
+    float RawAxis(string name);
 
     /// <summary>A named button ("Button 1" … "Button 9", "Fire1", …) is held.</summary>
-    bool GetButton(string name);
+    bool Held(string name);
 
     /// <summary>A named button went down this frame.</summary>
-    bool GetButtonDown(string name);
+    bool Pressed(string name);
 
     /// <summary>A named button was released this frame.</summary>
-    bool GetButtonUp(string name);
+    bool Released(string name);
 
     /// <summary>A keyboard key is held; names such as "a", "space", "escape", "f1", "up".</summary>
-    bool GetKey(string keyName);
+    bool KeyHeld(string keyName);
 
     /// <summary>A keyboard key went down this frame.</summary>
-    bool GetKeyDown(string keyName);
+    bool KeyPressed(string keyName);
 
     /// <summary>Any key or button (keyboard, mouse, gamepad) is held.</summary>
-    bool AnyKey { get; }
+    bool AnyHeld { get; }
 
     /// <summary>Any key or button went down this frame.</summary>
-    bool AnyKeyDown { get; }
+    bool AnyPressed { get; }
 
     /// <summary>Names of the connected joysticks in a stable order ("" for an empty slot).</summary>
     IReadOnlyList<string> JoystickNames { get; }
@@ -65,7 +65,7 @@ public interface IInputSource
     int TouchCount { get; }
 
     /// <summary>The finger with the given index, 0 ≤ index &lt; <see cref="TouchCount"/>.</summary>
-    Touch GetTouch(int index);
+    Touch TouchAt(int index);
 
     /// <summary>The primary pointer button (left mouse button or first finger) is held.</summary>
     bool PointerHeld { get; }

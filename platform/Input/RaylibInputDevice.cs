@@ -194,8 +194,8 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
                 _padWasHeld[slot] = held;
             }
         }
-        AnyKey = any;
-        AnyKeyDown = anyDown;
+        AnyHeld = any;
+        AnyPressed = anyDown;
     }
 
     private bool KeyWentDown(int code) => code >= 0 && _keyHeld[code] && !_keyWasHeld[code];
@@ -375,49 +375,49 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     private int NameIndex(string name) => _names.TryGetValue(name, out int index) ? index : -1;
 
     /// <inheritdoc />
-    public float GetAxis(string name)
+    public float Axis(string name)
     {
         int i = NameIndex(name);
         return i >= 0 && _nameState[i].Kind == NamedInputKind.Axis ? _nameState[i].Axis : 0f;
     }
 
     /// <inheritdoc />
-    public float GetAxisRaw(string name)
+    public float RawAxis(string name)
     {
         int i = NameIndex(name);
         return i >= 0 && _nameState[i].Kind == NamedInputKind.Axis ? _nameState[i].AxisRaw : 0f;
     }
 
     /// <inheritdoc />
-    public bool GetButton(string name)
+    public bool Held(string name)
     {
         int i = NameIndex(name);
         return i >= 0 && _nameState[i].Kind == NamedInputKind.Button && _nameState[i].Held;
     }
 
     /// <inheritdoc />
-    public bool GetButtonDown(string name)
+    public bool Pressed(string name)
     {
         int i = NameIndex(name);
         return i >= 0 && _nameState[i].Kind == NamedInputKind.Button && _nameState[i].Held && !_nameState[i].WasHeld;
     }
 
     /// <summary>A named button went up this frame.</summary>
-    public bool GetButtonUp(string name)
+    public bool Released(string name)
     {
         int i = NameIndex(name);
         return i >= 0 && _nameState[i].Kind == NamedInputKind.Button && !_nameState[i].Held && _nameState[i].WasHeld;
     }
 
     /// <inheritdoc />
-    public bool GetKey(string keyName)
+    public bool KeyHeld(string keyName)
     {
         int code = KeyCode(keyName);
         return code >= 0 && _keyHeld[code];
     }
 
     /// <inheritdoc />
-    public bool GetKeyDown(string keyName) => KeyWentDown(KeyCode(keyName));
+    public bool KeyPressed(string keyName) => KeyWentDown(KeyCode(keyName));
 
     private int KeyCode(string keyName)
     {
@@ -428,10 +428,10 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     }
 
     /// <inheritdoc />
-    public bool AnyKey { get; private set; }
+    public bool AnyHeld { get; private set; }
 
     /// <inheritdoc />
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyPressed { get; private set; }
 
     /// <inheritdoc />
     /// <remarks>Right when the window has opened, before the first frame, the gamepads are read now, so a scene's creation hooks see them.</remarks>
@@ -452,7 +452,7 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     public int TouchCount => _touchCount;
 
     /// <inheritdoc />
-    public Touch GetTouch(int index) =>
+    public Touch TouchAt(int index) =>
         (uint)index < (uint)_touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <inheritdoc />

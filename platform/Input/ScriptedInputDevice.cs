@@ -85,40 +85,40 @@ public sealed class ScriptedInputDevice : IInputSource
             any |= s.Held;
             anyDown |= s.Down;
         }
-        AnyKey = any;
-        AnyKeyDown = anyDown;
+        AnyHeld = any;
+        AnyPressed = anyDown;
     }
 
     /// <inheritdoc />
-    public float GetAxis(string name)
+    public float Axis(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         return _axes.TryGetValue(name, out float value) ? value : 0f;
     }
 
-    /// <summary>The same as <see cref="GetAxis"/>: scripted axes are never smoothed.</summary>
-    public float GetAxisRaw(string name) => GetAxis(name);
+    /// <summary>The same as <see cref="Axis"/>: scripted axes are never smoothed.</summary>
+    public float RawAxis(string name) => Axis(name);
 
     /// <inheritdoc />
-    public bool GetButton(string name) => Find(_buttons, name)?.Held ?? false;
+    public bool Held(string name) => Find(_buttons, name)?.Held ?? false;
 
     /// <inheritdoc />
-    public bool GetButtonDown(string name) => Find(_buttons, name)?.Down ?? false;
+    public bool Pressed(string name) => Find(_buttons, name)?.Down ?? false;
 
     /// <inheritdoc />
-    public bool GetButtonUp(string name) => Find(_buttons, name)?.Up ?? false;
+    public bool Released(string name) => Find(_buttons, name)?.Up ?? false;
 
     /// <inheritdoc />
-    public bool GetKey(string keyName) => Find(_keys, keyName)?.Held ?? false;
+    public bool KeyHeld(string keyName) => Find(_keys, keyName)?.Held ?? false;
 
     /// <inheritdoc />
-    public bool GetKeyDown(string keyName) => Find(_keys, keyName)?.Down ?? false;
+    public bool KeyPressed(string keyName) => Find(_keys, keyName)?.Down ?? false;
 
     /// <summary>Any key, button or the pointer was held at the last <see cref="BeginFrame"/>.</summary>
-    public bool AnyKey { get; private set; }
+    public bool AnyHeld { get; private set; }
 
     /// <summary>Any key, button or the pointer went down at the last <see cref="BeginFrame"/>.</summary>
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyPressed { get; private set; }
 
     /// <inheritdoc />
     public IReadOnlyList<string> JoystickNames => _joysticks;
@@ -127,7 +127,7 @@ public sealed class ScriptedInputDevice : IInputSource
     public int TouchCount => _touches.Count;
 
     /// <inheritdoc />
-    public Touch GetTouch(int index)
+    public Touch TouchAt(int index)
     {
         if ((uint)index >= (uint)_touches.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_touches.Count} touches.");

@@ -67,7 +67,7 @@ public sealed class VirtualInputRegistry
     }
 
     /// <summary>The value of the axis registered under <paramref name="name"/>; 0 when there is none.</summary>
-    public float GetAxis(string name)
+    public float Axis(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         return _axes.TryGetValue(name, out VirtualAxis? axis) ? axis.Value : 0f;
@@ -75,10 +75,10 @@ public sealed class VirtualInputRegistry
 
     /// <summary>
     /// The unsmoothed value of the axis registered under <paramref name="name"/>. Virtual axes
-    /// are never smoothed, so this equals <see cref="GetAxis"/>; it exists so callers written
+    /// are never smoothed, so this equals <see cref="Axis"/>; it exists so callers written
     /// against device input can ask for either.
     /// </summary>
-    public float GetAxisRaw(string name) => GetAxis(name);
+    public float RawAxis(string name) => Axis(name);
 
     /// <summary>Whether at least one <see cref="VirtualButtonHandle"/> exists for <paramref name="name"/>.</summary>
     public bool HasButton(string name)
@@ -88,13 +88,13 @@ public sealed class VirtualInputRegistry
     }
 
     /// <summary>Whether the button was held at the start of this frame; false for unknown names.</summary>
-    public bool GetButton(string name) => Find(name)?.Held ?? false;
+    public bool Held(string name) => Find(name)?.Held ?? false;
 
     /// <summary>Whether the button went down during the previous frame; false for unknown names.</summary>
-    public bool GetButtonDown(string name) => Find(name)?.Down ?? false;
+    public bool Pressed(string name) => Find(name)?.Down ?? false;
 
     /// <summary>Whether the button was released during the previous frame; false for unknown names.</summary>
-    public bool GetButtonUp(string name) => Find(name)?.Up ?? false;
+    public bool Released(string name) => Find(name)?.Up ?? false;
 
     /// <summary>
     /// Latches button state for the frame that starts now. Called by the frame loop once at the

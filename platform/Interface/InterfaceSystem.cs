@@ -228,7 +228,7 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
         for (int i = 1; i < _pointers.Length; i++) _pointers[i].Seen = false;
         for (int t = 0; t < touches; t++)
         {
-            Touch touch = input.GetTouch(t);
+            Touch touch = input.TouchAt(t);
             int slot = SlotFor(touch.Id, create: touch.Phase != TouchPhase.Ended);
             if (slot < 0) continue;
             ref PointerState p = ref _pointers[slot];

@@ -15,7 +15,7 @@ public class ReproducibilityTests
         }
 
         public void EveryPhysicsStep() =>
-            Object.LocalPosition += new Vector3(World.Random.Range(-1f, 1f) + Input.GetAxis("Primary X"), 0, World.Random.Range(-1f, 1f));
+            Object.LocalPosition += new Vector3(World.Random.Range(-1f, 1f) + Input.Axis("Primary X"), 0, World.Random.Range(-1f, 1f));
     }
 
     private static string RunOnce(int seed)

@@ -19,8 +19,8 @@ public class ScriptedInputDeviceTests
 
     private (bool Held, bool Down) Read(string kind) => kind switch
     {
-        "key" => (_device.GetKey("space"), _device.GetKeyDown("space")),
-        "button" => (_device.GetButton("Fire1"), _device.GetButtonDown("Fire1")),
+        "key" => (_device.KeyHeld("space"), _device.KeyPressed("space")),
+        "button" => (_device.Held("Fire1"), _device.Pressed("Fire1")),
         _ => (_device.PointerHeld, _device.PointerDown),
     };
 
@@ -68,21 +68,21 @@ public class ScriptedInputDeviceTests
     {
         _device.SetKey("a", false);
         _device.BeginFrame(0.02f);
-        Assert.False(_device.AnyKey);
-        Assert.False(_device.AnyKeyDown);
+        Assert.False(_device.AnyHeld);
+        Assert.False(_device.AnyPressed);
 
         Set(kind, true);
         _device.BeginFrame(0.02f);
-        Assert.True(_device.AnyKey);
-        Assert.True(_device.AnyKeyDown);
+        Assert.True(_device.AnyHeld);
+        Assert.True(_device.AnyPressed);
 
         _device.BeginFrame(0.02f);
-        Assert.True(_device.AnyKey);
-        Assert.False(_device.AnyKeyDown);
+        Assert.True(_device.AnyHeld);
+        Assert.False(_device.AnyPressed);
 
         Set(kind, false);
         _device.BeginFrame(0.02f);
-        Assert.False(_device.AnyKey);
+        Assert.False(_device.AnyHeld);
     }
 
     [Theory]
@@ -94,13 +94,13 @@ public class ScriptedInputDeviceTests
         _device.SetKey(name, true);
         _device.SetAxis(name, 1f);
         _device.BeginFrame(0.02f);
-        Assert.False(_device.GetButton(name));
-        Assert.False(_device.GetButtonDown(name));
-        Assert.False(_device.GetKey(name));
-        Assert.False(_device.GetKeyDown(name));
-        Assert.Equal(0f, _device.GetAxis(name));
-        Assert.False(_device.AnyKey);
-        Assert.False(_device.AnyKeyDown);
+        Assert.False(_device.Held(name));
+        Assert.False(_device.Pressed(name));
+        Assert.False(_device.KeyHeld(name));
+        Assert.False(_device.KeyPressed(name));
+        Assert.Equal(0f, _device.Axis(name));
+        Assert.False(_device.AnyHeld);
+        Assert.False(_device.AnyPressed);
     }
 
     [Theory]
@@ -110,11 +110,11 @@ public class ScriptedInputDeviceTests
     [InlineData(-7f, -1f)]
     public void AxesReadWhatWasSetWithinTheStickRange(float value, float expected)
     {
-        Assert.Equal(0f, _device.GetAxis("Horizontal"));
+        Assert.Equal(0f, _device.Axis("Horizontal"));
         _device.SetAxis("Horizontal", value);
-        Assert.Equal(expected, _device.GetAxis("Horizontal"));
-        Assert.Equal(expected, _device.GetAxisRaw("Horizontal"));
-        Assert.Equal(0f, _device.GetAxis("Vertical"));
+        Assert.Equal(expected, _device.Axis("Horizontal"));
+        Assert.Equal(expected, _device.RawAxis("Horizontal"));
+        Assert.Equal(0f, _device.Axis("Vertical"));
     }
 
     [Fact]
@@ -124,13 +124,13 @@ public class ScriptedInputDeviceTests
         var second = new Touch(2, new Vector2(3, 4), TouchPhase.Moved);
         _device.SetTouches(first, second);
         Assert.Equal(2, _device.TouchCount);
-        Assert.Equal(second, _device.GetTouch(1));
+        Assert.Equal(second, _device.TouchAt(1));
 
         _device.ClearTouches();
         _device.AddTouch(second);
-        Assert.Equal(second, _device.GetTouch(0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => _device.GetTouch(1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => _device.GetTouch(-1));
+        Assert.Equal(second, _device.TouchAt(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _device.TouchAt(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _device.TouchAt(-1));
     }
 
     [Fact]
@@ -175,8 +175,8 @@ public class ScriptedInputDeviceTests
             _device.SetPointer(new Vector2(frame, frame), frame % 5 == 0);
             _device.SetAxis("Horizontal", frame * 0.001f);
             _device.BeginFrame(1 / 60f);
-            sink ^= _device.GetKeyDown("k3") | _device.GetButton("Button 7") | _device.AnyKeyDown | _device.PointerUp
-                    | _device.GetKey("missing") | _device.GetAxis("Horizontal") > 0.5f;
+            sink ^= _device.KeyPressed("k3") | _device.Held("Button 7") | _device.AnyPressed | _device.PointerUp
+                    | _device.KeyHeld("missing") | _device.Axis("Horizontal") > 0.5f;
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         GC.KeepAlive(sink);

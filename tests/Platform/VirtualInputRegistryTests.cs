@@ -16,18 +16,18 @@ public sealed class VirtualInputRegistryTests : IDisposable
     public void ARegisteredAxisReadsWhatItsOwnerWrites()
     {
         var roll = new VirtualAxis("Roll");
-        Assert.Equal(0f, _registry.GetAxis("Roll"));
+        Assert.Equal(0f, _registry.Axis("Roll"));
         roll.Update(0.25f);
-        Assert.Equal(0f, _registry.GetAxis("Roll"));
+        Assert.Equal(0f, _registry.Axis("Roll"));
 
         Assert.True(_registry.Register(roll));
         Assert.True(_registry.HasAxis("Roll"));
         Assert.False(_registry.HasAxis("roll"));
-        Assert.Equal(0.25f, _registry.GetAxis("Roll"));
+        Assert.Equal(0.25f, _registry.Axis("Roll"));
         roll.Update(-1.5f);
-        Assert.Equal(-1.5f, _registry.GetAxis("Roll"));
-        Assert.Equal(-1.5f, _registry.GetAxisRaw("Roll"));
-        Assert.Equal(0f, _registry.GetAxis("Pitch"));
+        Assert.Equal(-1.5f, _registry.Axis("Roll"));
+        Assert.Equal(-1.5f, _registry.RawAxis("Roll"));
+        Assert.Equal(0f, _registry.Axis("Pitch"));
     }
 
     [Fact]
@@ -41,22 +41,22 @@ public sealed class VirtualInputRegistryTests : IDisposable
 
         Assert.False(_registry.Register(second));
         Assert.True(_registry.Register(first));
-        Assert.Equal(1f, _registry.GetAxis("Roll"));
+        Assert.Equal(1f, _registry.Axis("Roll"));
         Assert.Equal("Virtual axis \"Roll\" is already registered; the new one is ignored.", Assert.Single(_log.Lines).Text);
         Assert.Equal(1, _log.ErrorCount);
 
         // Only the registered instance can take itself out.
         Assert.False(_registry.Unregister(second));
-        Assert.Equal(1f, _registry.GetAxis("Roll"));
+        Assert.Equal(1f, _registry.Axis("Roll"));
         Assert.True(_registry.Unregister(first));
         Assert.False(_registry.HasAxis("Roll"));
-        Assert.Equal(0f, _registry.GetAxis("Roll"));
+        Assert.Equal(0f, _registry.Axis("Roll"));
 
         Assert.True(_registry.Register(second));
-        Assert.Equal(-1f, _registry.GetAxis("Roll"));
+        Assert.Equal(-1f, _registry.Axis("Roll"));
         Assert.True(_registry.Unregister("Roll"));
         Assert.False(_registry.Unregister("Roll"));
-        Assert.Equal(0f, _registry.GetAxis("Roll"));
+        Assert.Equal(0f, _registry.Axis("Roll"));
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public sealed class VirtualInputRegistryTests : IDisposable
         button.Press();
         _registry.BeginFrame();
 
-        Assert.True(_registry.GetButton("Roll"));
-        Assert.Equal(0.5f, _registry.GetAxis("Roll"));
+        Assert.True(_registry.Held("Roll"));
+        Assert.Equal(0.5f, _registry.Axis("Roll"));
         _registry.Unregister("Roll");
-        Assert.True(_registry.GetButton("Roll"));
+        Assert.True(_registry.Held("Roll"));
         Assert.True(_registry.HasButton("Roll"));
-        Assert.Equal(0f, _registry.GetAxis("Roll"));
+        Assert.Equal(0f, _registry.Axis("Roll"));
     }
 
     /// <summary>
@@ -120,7 +120,7 @@ public sealed class VirtualInputRegistryTests : IDisposable
 
     private string Read()
     {
-        string s = (_registry.GetButton("Fire") ? "h" : "") + (_registry.GetButtonDown("Fire") ? "d" : "") + (_registry.GetButtonUp("Fire") ? "u" : "");
+        string s = (_registry.Held("Fire") ? "h" : "") + (_registry.Pressed("Fire") ? "d" : "") + (_registry.Released("Fire") ? "u" : "");
         return s.Length == 0 ? "-" : s;
     }
 
@@ -128,9 +128,9 @@ public sealed class VirtualInputRegistryTests : IDisposable
     public void UnknownButtonsReadReleased()
     {
         _registry.BeginFrame();
-        Assert.False(_registry.GetButton("Jump"));
-        Assert.False(_registry.GetButtonDown("Jump"));
-        Assert.False(_registry.GetButtonUp("Jump"));
+        Assert.False(_registry.Held("Jump"));
+        Assert.False(_registry.Pressed("Jump"));
+        Assert.False(_registry.Released("Jump"));
         Assert.False(_registry.HasButton("Jump"));
     }
 
@@ -146,14 +146,14 @@ public sealed class VirtualInputRegistryTests : IDisposable
         first.Dispose();
         first.Press();
         _registry.BeginFrame();
-        Assert.True(_registry.GetButton("Fire"));
+        Assert.True(_registry.Held("Fire"));
         Assert.True(_registry.HasButton("Fire"));
 
         second.Dispose();
         second.Dispose();
         _registry.BeginFrame();
-        Assert.False(_registry.GetButton("Fire"));
-        Assert.True(_registry.GetButtonUp("Fire"));
+        Assert.False(_registry.Held("Fire"));
+        Assert.True(_registry.Released("Fire"));
         Assert.False(_registry.HasButton("Fire"));
         Assert.False(first.IsPressed);
     }
@@ -172,8 +172,8 @@ public sealed class VirtualInputRegistryTests : IDisposable
             if (i % 3 == 0) fire.Press(); else fire.Release();
             if (i % 2 == 0) jump.Press(); else jump.Release();
             roll.Update(i * 0.001f);
-            sink ^= _registry.GetButton("Fire") | _registry.GetButtonDown("Jump") | _registry.GetButtonUp("Fire")
-                    | _registry.GetButton("Unknown") | _registry.GetAxis("Roll") > 0.5f | _registry.GetAxisRaw("Pitch") > 0;
+            sink ^= _registry.Held("Fire") | _registry.Pressed("Jump") | _registry.Released("Fire")
+                    | _registry.Held("Unknown") | _registry.Axis("Roll") > 0.5f | _registry.RawAxis("Pitch") > 0;
         }
         for (int i = 0; i < 10; i++) Frame(i);
 

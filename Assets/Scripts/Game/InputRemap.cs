@@ -133,8 +133,8 @@ public sealed class InputRemap : Component
     {
         EnsureBuilt(world);
         for (int i = 1; i < AxisNames.Count; i++)
-            if (world.Input.GetAxis(AxisNames[i]) != 0f) return true;
-        return world.Input.AnyKey;
+            if (world.Input.Axis(AxisNames[i]) != 0f) return true;
+        return world.Input.AnyHeld;
     }
 
     /// <summary>Binds the lowest-numbered active input of the given kind to the action and stores it. With nothing active nothing changes.</summary>
@@ -151,7 +151,7 @@ public sealed class InputRemap : Component
         {
             for (int index = 1; index < buttonMapping.Count; index++)
             {
-                if (!world.Input.GetButton(ButtonNames[index])) continue;
+                if (!world.Input.Held(ButtonNames[index])) continue;
                 JustAssigned = index;
                 buttonMapping[slot] = index;
                 world.Store.SetInt(NameOf(myAction), index);
@@ -161,7 +161,7 @@ public sealed class InputRemap : Component
         }
         for (int index = 1; index < axisMapping.Count; index++)
         {
-            if (world.Input.GetAxis(AxisNames[index]) == 0f) continue;
+            if (world.Input.Axis(AxisNames[index]) == 0f) continue;
             JustAssigned = index;
             axisMapping[slot] = index;
             world.Store.SetInt(NameOf(myAction), index);
@@ -205,7 +205,7 @@ public sealed class InputRemap : Component
     {
         EnsureBuilt(world);
         int index = Bound(action, InputType.Button);
-        return index != 0 && world.Input.GetButton(ButtonNames[index]);
+        return index != 0 && world.Input.Held(ButtonNames[index]);
     }
 
     /// <summary>Whether the button bound to a button action went down this frame.</summary>
@@ -213,7 +213,7 @@ public sealed class InputRemap : Component
     {
         EnsureBuilt(world);
         int index = Bound(action, InputType.Button);
-        return index != 0 && world.Input.GetButtonDown(ButtonNames[index]);
+        return index != 0 && world.Input.Pressed(ButtonNames[index]);
     }
 
     /// <summary>The value, −1 to 1, of the axis bound to an axis action (0 when unbound).</summary>
@@ -221,7 +221,7 @@ public sealed class InputRemap : Component
     {
         EnsureBuilt(world);
         int index = Bound(action, InputType.Axis);
-        return index != 0 ? world.Input.GetAxis(AxisNames[index]) : 0f;
+        return index != 0 ? world.Input.Axis(AxisNames[index]) : 0f;
     }
 
     // A match or test scene may be started without the menu: the first query builds the table

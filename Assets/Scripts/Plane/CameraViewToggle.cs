@@ -54,7 +54,7 @@ public sealed class CameraViewToggle : Component, IAtFirstFrame, IEveryFrame
     /// <inheritdoc />
     public void EveryFrame()
     {
-        if (_camera == null || !Input.GetKeyDown(ViewKey)) return;
+        if (_camera == null || !Input.KeyPressed(ViewKey)) return;
         SetChase(!Chase);
     }
 

@@ -127,36 +127,36 @@ public sealed class PlaneController : Component, IAtCreation, IEveryFrame, IEver
     {
         VirtualInputRegistry v = World.VirtualInput;
         PlaneSimulation sim = plane!;
-        if (v.GetButtonDown(IgnitionName)) sim.EngineSwitch(sim.Ignition == 0);
-        if (v.GetButtonUp(ZapName)) Zap(true);
+        if (v.Pressed(IgnitionName)) sim.EngineSwitch(sim.Ignition == 0);
+        if (v.Released(ZapName)) Zap(true);
         Throttle();
-        bool zoom = v.GetButton(ZoomName);
+        bool zoom = v.Held(ZoomName);
         if (_cam != null)
         {
-            _cam.Focus = v.GetButton(TargetName);
+            _cam.Focus = v.Held(TargetName);
             _cam.Zoom = zoom;
-            _cam.Lock = v.GetButton(LockName);
+            _cam.Lock = v.Held(LockName);
         }
 
         float pitch, yaw, roll;
         if (Settings.Tilt2Steer)
         {
-            pitch = v.GetAxis(PitchName);
-            yaw = v.GetAxis(YawName);
-            roll = v.GetAxis(RollName);
+            pitch = v.Axis(PitchName);
+            yaw = v.Axis(YawName);
+            roll = v.Axis(RollName);
         }
         else
         {
-            pitch = v.GetAxis(PitchName);
-            if (v.GetButton(RollName))
+            pitch = v.Axis(PitchName);
+            if (v.Held(RollName))
             {
                 // The stick's sideways deflection rolls, in the opposite sense, while "Roll" is held.
                 yaw = 0f;
-                roll = -v.GetAxis(YawName);
+                roll = -v.Axis(YawName);
             }
             else
             {
-                yaw = v.GetAxis(YawName);
+                yaw = v.Axis(YawName);
                 roll = 0f;
             }
         }
@@ -170,8 +170,8 @@ public sealed class PlaneController : Component, IAtCreation, IEveryFrame, IEver
     {
         VirtualInputRegistry v = World.VirtualInput;
         PlaneSimulation sim = plane!;
-        if (v.GetButtonDown(IgnitionName)) sim.EngineSwitch(sim.Ignition == 0);
-        if (v.GetButtonDown(ZapName)) Zap(true);
+        if (v.Pressed(IgnitionName)) sim.EngineSwitch(sim.Ignition == 0);
+        if (v.Pressed(ZapName)) Zap(true);
         Throttle();
 
         CamOutput = Quaternion.Identity;
@@ -192,7 +192,7 @@ public sealed class PlaneController : Component, IAtCreation, IEveryFrame, IEver
         if (plane == null) return;
         VirtualInputRegistry v = World.VirtualInput;
         // Summed first, so both buttons together leave the throttle exactly where it was.
-        float change = (v.GetButton(ThrottlePosName) ? ThrottleStep : 0f) - (v.GetButton(ThrottleNegName) ? ThrottleStep : 0f);
+        float change = (v.Held(ThrottlePosName) ? ThrottleStep : 0f) - (v.Held(ThrottleNegName) ? ThrottleStep : 0f);
         plane.Throttle = MathX.Clamp(plane.Throttle + change, MinThrottle, 1f);
     }
 

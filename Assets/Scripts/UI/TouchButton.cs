@@ -104,7 +104,7 @@ public sealed class TouchButton : UiControl, IEveryFrame
         if (pointerId == PointerEvent.MousePointerId) return n == 0 && input.PointerHeld;
         for (int i = 0; i < n; i++)
         {
-            Touch t = input.GetTouch(i);
+            Touch t = input.TouchAt(i);
             if (t.Id == pointerId) return t.Phase != TouchPhase.Ended;
         }
         return false;

@@ -29,12 +29,12 @@ public sealed class UI_SwapTarget : Component, IAtFirstFrame, IEveryFrame
     public void EveryFrame()
     {
         var input = World.VirtualInput;
-        if (input.GetButtonUp(TargetButton))
+        if (input.Released(TargetButton))
         {
             target?.ScaleDown();
             center?.ScaleUp();
         }
-        if (input.GetButtonUp(CenterButton))
+        if (input.Released(CenterButton))
         {
             center?.ScaleDown();
             target?.ScaleUp();

@@ -17,7 +17,7 @@ public class TouchControlTests : IDisposable
     public void Dispose() => _ui.Dispose();
 
     private World World => _ui.World;
-    private float Axis(string name) => World.VirtualInput.GetAxis(name);
+    private float Axis(string name) => World.VirtualInput.Axis(name);
 
     // A stick area over the whole screen, the base at (400, 300) with the knob inside it.
     private RelativeJoystick Stick(RelativeJoystick.AxisOption axes = RelativeJoystick.AxisOption.Both)
@@ -267,11 +267,11 @@ public class TouchControlTests : IDisposable
         _ui.Touches(new Touch(4, new Vector2(350, 300), TouchPhase.Began));
         _ui.Touches(new Touch(4, new Vector2(350, 450), TouchPhase.Moved));
         _ui.Touches(new Touch(4, new Vector2(350, 455), TouchPhase.Moved));
-        Assert.True(World.VirtualInput.GetButton("ThrottlePos"));
+        Assert.True(World.VirtualInput.Held("ThrottlePos"));
         Assert.Equal(button.FacePressed, plus.Color);
         _ui.Touches(new Touch(4, new Vector2(350, 455), TouchPhase.Ended));
         _ui.Touches();
-        Assert.False(World.VirtualInput.GetButton("ThrottlePos"));
+        Assert.False(World.VirtualInput.Held("ThrottlePos"));
         Assert.Equal(Color.White, plus.Color);
         Assert.Equal(new[] { true, false }, held);
     }

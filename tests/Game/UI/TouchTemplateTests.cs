@@ -82,16 +82,16 @@ public class TouchTemplateTests
         for (int f = 1; f <= 12; f++)
             t.Touch(new Touch(1, stick + new Vector2(0, 8 * f), TouchPhase.Moved), new Touch(2, Vector2.Lerp(throttle, t.Centre("ThrottlePos"), f / 12f), TouchPhase.Moved));
         t.Touch(new Touch(1, stick + new Vector2(0, 96), TouchPhase.Held), new Touch(2, t.Centre("ThrottlePos"), TouchPhase.Held));
-        Assert.Equal(1f, registry.GetAxis("Pitch"), 3);
-        Assert.True(registry.GetButton("ThrottlePos"));
-        Assert.Equal(1f, registry.GetAxis("Throttle"));
+        Assert.Equal(1f, registry.Axis("Pitch"), 3);
+        Assert.True(registry.Held("ThrottlePos"));
+        Assert.Equal(1f, registry.Axis("Throttle"));
         Assert.True(t.Ui.FindDescendant("FireZoomZap")!.Get<UI_Switch>()!.SwitchedOff);
 
         t.Touch(new Touch(1, stick + new Vector2(0, 96), TouchPhase.Ended), new Touch(2, t.Centre("ThrottlePos"), TouchPhase.Ended));
         t.Touch();
-        Assert.Equal(0f, registry.GetAxis("Pitch"));
-        Assert.False(registry.GetButton("ThrottlePos"));
-        Assert.Equal(0f, registry.GetAxis("Throttle"));
+        Assert.Equal(0f, registry.Axis("Pitch"));
+        Assert.False(registry.Held("ThrottlePos"));
+        Assert.Equal(0f, registry.Axis("Throttle"));
         Assert.False(t.Ui.FindDescendant("FireZoomZap")!.Get<UI_Switch>()!.SwitchedOff);
     }
 
@@ -104,13 +104,13 @@ public class TouchTemplateTests
         t.Touch(new Touch(1, area, TouchPhase.Began));
         t.Input.Acceleration = Vector3.Normalize(new Vector3(0.3f, -1f, 0f));
         t.Touch(new Touch(1, area, TouchPhase.Held));     // a resting finger still steers
-        Assert.Equal(-0.86f, registry.GetAxis("Roll"), 1);
-        Assert.Equal(0f, registry.GetAxis("Pitch"));
+        Assert.Equal(-0.86f, registry.Axis("Roll"), 1);
+        Assert.Equal(0f, registry.Axis("Pitch"));
         t.Touch(new Touch(1, area, TouchPhase.Ended), new Touch(2, t.Centre("YawRight"), TouchPhase.Began));
-        Assert.Equal(0f, registry.GetAxis("Roll"));
-        Assert.Equal(1f, registry.GetAxis("Yaw"));
+        Assert.Equal(0f, registry.Axis("Roll"));
+        Assert.Equal(1f, registry.Axis("Yaw"));
         t.Touch(new Touch(2, t.Centre("YawRight"), TouchPhase.Ended));
-        Assert.Equal(0f, registry.GetAxis("Yaw"));
+        Assert.Equal(0f, registry.Axis("Yaw"));
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public class DevicesNamedInputTests
         var rig = new DevicesTestRig();
         setUp(rig);
         var device = rig.Frame();
-        float value = device.GetAxisRaw(axis);
+        float value = device.RawAxis(axis);
         // Zero must be exact (remapping binds any non-zero axis); other values to rounding.
         bool ok = expectedRaw == 0f ? value == 0f : MathF.Abs(value - expectedRaw) < 1e-5f;
         Assert.True(ok, $"{why}: {axis} read {value}");
@@ -44,16 +44,16 @@ public class DevicesNamedInputTests
         var rig = new DevicesTestRig();
         var seen = new List<float>();
         rig.Hold("e");
-        for (int i = 0; i < 4; i++) seen.Add(rig.Frame().GetAxis("Primary X"));
-        Assert.Equal(1f, rig.Device.GetAxisRaw("Primary X"));
+        for (int i = 0; i < 4; i++) seen.Add(rig.Frame().Axis("Primary X"));
+        Assert.Equal(1f, rig.Device.RawAxis("Primary X"));
         rig.Let("e");
-        for (int i = 0; i < 4; i++) seen.Add(rig.Frame().GetAxis("Primary X"));
+        for (int i = 0; i < 4; i++) seen.Add(rig.Frame().Axis("Primary X"));
         Assert.Equal(new[] { 0.3f, 0.6f, 0.9f, 1f, 0.7f, 0.4f, 0.1f, 0f }, seen, new Near());
-        Assert.Equal(0f, rig.Device.GetAxisRaw("Primary X"));
+        Assert.Equal(0f, rig.Device.RawAxis("Primary X"));
 
         rig.Hold("e").Frames(4);
         rig.Let("e").Hold("q");
-        Assert.Equal(-0.3f, rig.Frame().GetAxis("Primary X"), 4); // jumped to 0 first, then ramped
+        Assert.Equal(-0.3f, rig.Frame().Axis("Primary X"), 4); // jumped to 0 first, then ramped
     }
 
     [Fact]
@@ -62,23 +62,23 @@ public class DevicesNamedInputTests
         var rig = new DevicesTestRig().Plug(0, "Pad");
         rig.Hold("t");
         var d = rig.Frame();
-        Assert.True(d.GetButton("Button 2") && d.GetButtonDown("Button 2"));
+        Assert.True(d.Held("Button 2") && d.Pressed("Button 2"));
 
         rig.Button(PadButton.A);
         d = rig.Frame();
-        Assert.True(d.GetButton("Button 2"));
-        Assert.False(d.GetButtonDown("Button 2"));
+        Assert.True(d.Held("Button 2"));
+        Assert.False(d.Pressed("Button 2"));
 
         rig.Let("t");
         d = rig.Frame();
-        Assert.True(d.GetButton("Button 2"));
-        Assert.False(d.GetButtonDown("Button 2"));
+        Assert.True(d.Held("Button 2"));
+        Assert.False(d.Pressed("Button 2"));
 
         rig.Button(PadButton.A, held: false);
         d = rig.Frame();
-        Assert.False(d.GetButton("Button 2"));
-        Assert.True(d.GetButtonUp("Button 2"));
-        Assert.False(d.GetButton("Undefined"));
+        Assert.False(d.Held("Button 2"));
+        Assert.True(d.Released("Button 2"));
+        Assert.False(d.Held("Undefined"));
     }
 
     [Theory]
@@ -97,12 +97,12 @@ public class DevicesNamedInputTests
     {
         var rig = new DevicesTestRig().Plug(0, "Pad").Button(button);
         var d = rig.Frame();
-        Assert.True(d.GetButtonDown(name));
+        Assert.True(d.Pressed(name));
         for (int n = 1; n <= 9; n++)
         {
             string other = $"Button {n}";
             if (other != name && !(name == "Fire1" && other == "Button 2") && !(name == GamepadConfiguration.HeadsetTrigger && other == "Button 7"))
-                Assert.False(d.GetButton(other), $"{button} also held {other}");
+                Assert.False(d.Held(other), $"{button} also held {other}");
         }
     }
 
@@ -113,14 +113,14 @@ public class DevicesNamedInputTests
         rig.Button(PadButton.RightTrigger).Stick(PadAxis.RightX, 1f);
         var d = rig.Frame();
         Assert.Equal(new[] { "Pad A", "Pad B" }, d.JoystickNames);
-        Assert.True(d.GetButton("Button 8"));
+        Assert.True(d.Held("Button 8"));
 
         rig.Unplug(0).Unplug(1);
         d = rig.Frame();
-        Assert.False(d.GetButton("Button 8"));
-        Assert.False(d.GetButtonDown("Button 8"));
-        Assert.Equal(0f, d.GetAxis("Secondary X"));
-        Assert.False(d.AnyKey);
+        Assert.False(d.Held("Button 8"));
+        Assert.False(d.Pressed("Button 8"));
+        Assert.Equal(0f, d.Axis("Secondary X"));
+        Assert.False(d.AnyHeld);
         Assert.Equal(new[] { RaylibInputDevice.KeyboardJoystickName }, d.JoystickNames);
 
         rig.Plug(1, "Pad B");
@@ -133,7 +133,7 @@ public class DevicesNamedInputTests
     {
         var rig = new DevicesTestRig().Plug(0, "Pad");
         var d = rig.Frame();
-        Assert.False(d.AnyKey || d.AnyKeyDown);
+        Assert.False(d.AnyHeld || d.AnyPressed);
 
         var presses = new Action<DevicesTestRig, bool>[]
         {
@@ -145,20 +145,20 @@ public class DevicesNamedInputTests
         {
             press(rig, true);
             d = rig.Frame();
-            Assert.True(d.AnyKey && d.AnyKeyDown);
+            Assert.True(d.AnyHeld && d.AnyPressed);
             d = rig.Frame();
-            Assert.True(d.AnyKey);
-            Assert.False(d.AnyKeyDown);
+            Assert.True(d.AnyHeld);
+            Assert.False(d.AnyPressed);
             press(rig, false);
             d = rig.Frame();
-            Assert.False(d.AnyKey || d.AnyKeyDown);
+            Assert.False(d.AnyHeld || d.AnyPressed);
         }
 
         rig.Tap("escape");
         d = rig.Frame();
-        Assert.True(d.AnyKeyDown && d.GetKeyDown("escape") && d.GetKey("Escape") && d.GetButtonDown("Button 1"));
+        Assert.True(d.AnyPressed && d.KeyPressed("escape") && d.KeyHeld("Escape") && d.Pressed("Button 1"));
         d = rig.Frame();
-        Assert.False(d.AnyKey || d.GetKey("escape"));
+        Assert.False(d.AnyHeld || d.KeyHeld("escape"));
     }
 
     [Fact]
@@ -169,10 +169,10 @@ public class DevicesNamedInputTests
         rig.Device.ReportError = errors.Add;
         rig.Hold("f1", "left shift", "keypad 5");
         var d = rig.Frame();
-        Assert.True(d.GetKeyDown("f1") && d.GetKey("left shift") && d.GetKey("keypad 5"));
-        Assert.False(d.GetKey("f2"));
-        Assert.False(d.GetKey("hyper"));
-        Assert.False(d.GetKeyDown("hyper"));
+        Assert.True(d.KeyPressed("f1") && d.KeyHeld("left shift") && d.KeyHeld("keypad 5"));
+        Assert.False(d.KeyHeld("f2"));
+        Assert.False(d.KeyHeld("hyper"));
+        Assert.False(d.KeyPressed("hyper"));
         Assert.Single(errors);
         Assert.Throws<ArgumentException>(() => new GamepadConfiguration().Button("Jump").Keys("hyper"));
         Assert.Throws<ArgumentException>(() => new GamepadConfiguration().Axis(GamepadConfiguration.Undefined));
@@ -184,8 +184,8 @@ public class DevicesNamedInputTests
         var rig = new DevicesTestRig { WindowOpen = false };
         rig.Hold("e").Plug(0, "Pad").Button(PadButton.A);
         var d = rig.Frames(3);
-        Assert.False(d.AnyKey || d.GetButton("Button 2") || d.PointerHeld);
-        Assert.Equal(0f, d.GetAxis("Primary X"));
+        Assert.False(d.AnyHeld || d.Held("Button 2") || d.PointerHeld);
+        Assert.Equal(0f, d.Axis("Primary X"));
         Assert.Equal(new[] { "Keyboard" }, d.JoystickNames);
     }
 

@@ -11,7 +11,7 @@ public class DevicesPointerTests
         var rig = new DevicesTestRig(); // window 800 × 600
         var seen = new List<(int Count, TouchPhase? Phase, Vector2? At, bool Held, bool Down, bool Up)>();
         void Record(RaylibInputDevice d) =>
-            seen.Add((d.TouchCount, d.TouchCount > 0 ? d.GetTouch(0).Phase : null, d.TouchCount > 0 ? d.GetTouch(0).Position : null, d.PointerHeld, d.PointerDown, d.PointerUp));
+            seen.Add((d.TouchCount, d.TouchCount > 0 ? d.TouchAt(0).Phase : null, d.TouchCount > 0 ? d.TouchAt(0).Position : null, d.PointerHeld, d.PointerDown, d.PointerUp));
 
         Record(rig.Mouse(100, 50, false).Frame());
         Record(rig.Mouse(100, 50, true).Frame());
@@ -39,12 +39,12 @@ public class DevicesPointerTests
         rig.Mouse(5, 5, true).Touches((7, 10, 100), (9, 20, 200));
         var d = rig.Frame();
         Assert.Equal(2, d.TouchCount);
-        Assert.Equal(new Touch(7, new Vector2(10, 500), TouchPhase.Began), d.GetTouch(0));
+        Assert.Equal(new Touch(7, new Vector2(10, 500), TouchPhase.Began), d.TouchAt(0));
         rig.Touches((9, 20, 200));
         d = rig.Frame();
         Assert.Equal(2, d.TouchCount);
-        Assert.Equal(new Touch(9, new Vector2(20, 400), TouchPhase.Held), d.GetTouch(0));
-        Assert.Equal(new Touch(7, new Vector2(10, 500), TouchPhase.Ended), d.GetTouch(1));
+        Assert.Equal(new Touch(9, new Vector2(20, 400), TouchPhase.Held), d.TouchAt(0));
+        Assert.Equal(new Touch(7, new Vector2(10, 500), TouchPhase.Ended), d.TouchAt(1));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class DevicesPointerTests
 
         rig.Mouse(10, 10, true);
         d = rig.Frame();
-        Assert.Equal(new Vector2(400, 300), d.GetTouch(0).Position);
+        Assert.Equal(new Vector2(400, 300), d.TouchAt(0).Position);
 
         rig.Hold("c");
         Assert.Equal(Quaternion.Identity, rig.Frame().HeadRotation);

@@ -163,7 +163,7 @@ public class InterfaceControlTests
         var fire = ui.Image("Fire", 600, 50, 150, 150).Object.Add<UiVirtualButton>();
         fire.ButtonName = "Fire";
         var reg = ui.World.VirtualInput;
-        string State() => $"{(reg.GetButton("Fire") ? "held" : "-")} {(reg.GetButtonDown("Fire") ? "down" : "-")} {(reg.GetButtonUp("Fire") ? "up" : "-")}";
+        string State() => $"{(reg.Held("Fire") ? "held" : "-")} {(reg.Pressed("Fire") ? "down" : "-")} {(reg.Released("Fire") ? "up" : "-")}";
         var seen = new List<string>();
         void Frame(float x, float y, bool held) { ui.Pointer(x, y, held); seen.Add(State()); }
 
@@ -190,9 +190,9 @@ public class InterfaceControlTests
         Frame(650, 100, true);
         fire.Object.SetActive(false);
         ui.World.RunFrame(1f / 60f);
-        Assert.True(reg.GetButtonUp("Fire") || !reg.GetButton("Fire"));
+        Assert.True(reg.Released("Fire") || !reg.Held("Fire"));
         ui.World.RunFrame(1f / 60f);
-        Assert.False(reg.GetButton("Fire"));
+        Assert.False(reg.Held("Fire"));
     }
 
     [Fact]
@@ -204,9 +204,9 @@ public class InterfaceControlTests
         var reg = ui.World.VirtualInput;
         ui.Touches(new Touch(1, new Vector2(50, 50), TouchPhase.Began), new Touch(2, new Vector2(250, 50), TouchPhase.Began));
         ui.Touches(new Touch(1, new Vector2(50, 50), TouchPhase.Ended), new Touch(2, new Vector2(250, 50), TouchPhase.Held));
-        Assert.True(reg.GetButton("Fire") && reg.GetButton("Zoom"));
+        Assert.True(reg.Held("Fire") && reg.Held("Zoom"));
         ui.Touches(new Touch(2, new Vector2(250, 50), TouchPhase.Held));
-        Assert.False(reg.GetButton("Fire"));
-        Assert.True(reg.GetButton("Zoom"));
+        Assert.False(reg.Held("Fire"));
+        Assert.True(reg.Held("Zoom"));
     }
 }
