@@ -52,7 +52,7 @@ public static class MatchScenes
 
         // Authored at the high-sun look; the set-up recolours sky, ground, fog and sky material for the time of day.
         IReadOnlyList<Color> e = ColorTables.Environment;
-        var render = RenderSettings.Of(world);
+        var render = SceneLighting.Of(world);
         render.Sun = sun;
         render.SkyMaterial = new Material(ShaderLibrary.SkyName, "Sky");
         render.AmbientSkyColor = e[1] with { A = 1f };

@@ -272,7 +272,7 @@ public static class InterfaceDemo
         var sign = w.CreateObject("Sign");
         var signCanvas = sign.Add<UiCanvas>();
         signCanvas.Space = CanvasSpace.World;
-        sign.Get<UiRect>()!.SizeDelta = new Vector2(800, 360);
+        sign.Get<UiRect>()!.SizeRelativeToAnchors = new Vector2(800, 360);
         sign.LocalPosition = new Vector3(-0.9f, 0.75f, 0.5f);
         sign.LocalScale = new Vector3(0.003f, 0.003f, 0.003f);
         // raylib's demo camera looks along +z with x to the left: turn the sign to face it.

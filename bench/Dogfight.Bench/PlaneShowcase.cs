@@ -28,7 +28,7 @@ internal static class PlaneShowcase
         var light = sun.Add<Light>();
         light.Type = LightType.Directional;
         light.Intensity = 1.1f;
-        var rs = RenderSettings.Of(world);
+        var rs = SceneLighting.Of(world);
         rs.AmbientSkyColor = new Color(0.55f, 0.62f, 0.72f);
         rs.AmbientEquatorColor = new Color(0.45f, 0.47f, 0.45f);
         rs.AmbientGroundColor = new Color(0.3f, 0.3f, 0.25f);

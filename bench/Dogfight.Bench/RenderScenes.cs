@@ -103,7 +103,7 @@ internal static class RenderScenes
         light.Color = new Color(1f, 0.95f, 0.86f);
         light.Intensity = 1.05f;
 
-        var rs = RenderSettings.Of(w);
+        var rs = SceneLighting.Of(w);
         rs.AmbientSkyColor = new Color(0.5f, 0.6f, 0.75f);
         rs.AmbientEquatorColor = new Color(0.45f, 0.48f, 0.5f);
         rs.AmbientGroundColor = new Color(0.25f, 0.24f, 0.2f);

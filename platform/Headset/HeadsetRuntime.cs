@@ -144,7 +144,7 @@ public sealed class HeadsetRuntime : WorldSystem
     }
 
     /// <summary>Gives the main camera the screen's aspect.</summary>
-    public void ResetCameraAspect() => Camera.Main(World)?.ResetAspect();
+    public void ResetCameraAspect() => Camera.MainOf(World)?.ResetAspect();
 
     /// <inheritdoc />
     protected internal override void FrameStarted()
@@ -168,7 +168,7 @@ public sealed class HeadsetRuntime : WorldSystem
 
     private void ApplyPose()
     {
-        var cam = Camera.Main(World);
+        var cam = Camera.MainOf(World);
         if (cam == null) return;
         cam.Object.LocalRotation = PoseSource.HeadRotation;
         if (StereoActive)

@@ -161,7 +161,7 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
         rect.SyncSelf(parentBox);
         UiBox box = rect.BoxIn(parentBox);
         if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-        _entries[_entryCount++] = new Entry { Rect = rect, Box = box, Catches = rect.RaycastTarget && CatchesPointer(rect.Object) };
+        _entries[_entryCount++] = new Entry { Rect = rect, Box = box, Catches = rect.TakesPointer && CatchesPointer(rect.Object) };
         SceneObject obj = rect.Object;
         int n = obj.ChildCount;
         for (int i = 0; i < n; i++)
@@ -181,7 +181,7 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
         {
             Component c = list[i];
             if (!c.IsActiveAndEnabled && c is not UiControl) continue;
-            if (c is UiGraphic g) { if (g.RaycastTarget) return true; }
+            if (c is UiGraphic g) { if (g.TakesPointer) return true; }
             else if (c is IPointerDown or IPointerUp or IPointerDrag or IPointerClick or IPointerEnter or IPointerExit) return true;
         }
         return false;

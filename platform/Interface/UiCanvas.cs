@@ -16,9 +16,9 @@ public enum CanvasSpace
 public enum CanvasScaleMode
 {
     /// <summary>The scale is <see cref="UiCanvas.ScaleFactor"/>.</summary>
-    ConstantPixelSize,
-    /// <summary>The scale keeps the layout of <see cref="UiCanvas.ReferenceResolution"/>, matching width, height or between (<see cref="UiCanvas.MatchWidthOrHeight"/>).</summary>
-    ScaleWithScreenSize,
+    FixedPixelSize,
+    /// <summary>The scale keeps the layout of <see cref="UiCanvas.DesignSize"/>, matching width, height or between (<see cref="UiCanvas.WidthOrHeightWeight"/>).</summary>
+    FollowScreenSize,
 }
 
 /// <summary>
@@ -26,7 +26,7 @@ public enum CanvasScaleMode
 /// below is laid out in. A screen canvas drives its own object: positioned at the screen centre,
 /// sized to the window divided by its scale and scaled by it, so its elements' world
 /// coordinates are screen pixels with y upward. A world canvas keeps its authored placement and
-/// size (<see cref="UiRect.SizeDelta"/>) and is drawn in the 3D view.
+/// size (<see cref="UiRect.SizeRelativeToAnchors"/>) and is drawn in the 3D view.
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -38,16 +38,16 @@ public sealed class UiCanvas : Component
     public CanvasSpace Space { get; set; } = CanvasSpace.Screen;
 
     /// <summary>How a screen canvas scales with the window.</summary>
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.FollowScreenSize;
 
     /// <summary>Scale of a constant-pixel-size screen canvas.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
     /// <summary>The window size the layout is authored for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
+    public Vector2 DesignSize { get; set; } = new(1920f, 1080f);
 
     /// <summary>0 matches the width, 1 the height, between blends them on a logarithmic scale.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float WidthOrHeightWeight { get; set; } = 0.5f;
 
     /// <summary>Order among canvases: higher is drawn later and catches the pointer first.</summary>
     public int SortOrder { get; set; }
@@ -58,11 +58,11 @@ public sealed class UiCanvas : Component
     /// <summary>The scale a screen canvas uses at a window size.</summary>
     public float ScaleFor(int width, int height)
     {
-        if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
+        if (ScaleMode == CanvasScaleMode.FixedPixelSize || DesignSize.X <= 0 || DesignSize.Y <= 0)
             return ScaleFactor > 0 ? ScaleFactor : 1f;
-        float logW = MathF.Log2(width / ReferenceResolution.X);
-        float logH = MathF.Log2(height / ReferenceResolution.Y);
-        float m = System.Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float logW = MathF.Log2(width / DesignSize.X);
+        float logH = MathF.Log2(height / DesignSize.Y);
+        float m = System.Math.Clamp(WidthOrHeightWeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 

@@ -211,7 +211,7 @@ public sealed class UiVirtualButton : UiControl
 
 /// <summary>
 /// A switch. <see cref="ValueChanged"/> is raised only when <see cref="IsOn"/> really changes,
-/// whether by a click or by code setting <see cref="IsOn"/>; <see cref="SetIsOnWithoutNotify"/>
+/// whether by a click or by code setting <see cref="IsOn"/>; <see cref="SetIsOnSilently"/>
 /// changes it silently. In a <see cref="Group"/> switching one on switches the others off (each
 /// of those raises its own event), and a group that does not allow all off keeps a clicked-on
 /// toggle on.
@@ -252,7 +252,7 @@ public sealed class UiToggle : UiControl, IPointerClick
     }
 
     /// <summary>Sets the state without raising <see cref="ValueChanged"/> (the group rule still applies).</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+    public void SetIsOnSilently(bool value) => Set(value, notify: false);
 
     private void Set(bool value, bool notify)
     {
@@ -280,18 +280,18 @@ public sealed class UiToggle : UiControl, IPointerClick
     public void OnPointerClick(in PointerEvent e)
     {
         if (!Acting) return;
-        if (_isOn && _group != null && !_group.AllowSwitchOff) return;
+        if (_isOn && _group != null && !_group.AllowAllOff) return;
         IsOn = !_isOn;
     }
 }
 
-/// <summary>A set of toggles of which at most one is on (exactly one once any is on, unless <see cref="AllowSwitchOff"/>).</summary>
+/// <summary>A set of toggles of which at most one is on (exactly one once any is on, unless <see cref="AllowAllOff"/>).</summary>
 public sealed class UiToggleGroup : Component
 {
     internal readonly List<UiToggle> Members = new();
 
     /// <summary>Whether clicking the toggle that is on may switch it off, leaving none on.</summary>
-    public bool AllowSwitchOff { get; set; }
+    public bool AllowAllOff { get; set; }
 
     /// <summary>The toggles of the group, in joining order.</summary>
     public IReadOnlyList<UiToggle> Toggles => Members;
@@ -320,7 +320,7 @@ public enum SliderDirection
 /// build is Slider / Handle Slide Area / Handle / (read-out text), so a read-out on the handle's
 /// child sits three levels below the slider. <see cref="ValueChanged"/> is raised whenever the
 /// value really changes, by the pointer or by code setting <see cref="Value"/>;
-/// <see cref="SetValueWithoutNotify"/> changes it silently. Pressing anywhere on the slider jumps
+/// <see cref="SetValueSilently"/> changes it silently. Pressing anywhere on the slider jumps
 /// the value to the pointer; dragging follows it.
 /// </summary>
 public sealed class UiSlider : UiControl, IPointerDrag
@@ -385,7 +385,7 @@ public sealed class UiSlider : UiControl, IPointerDrag
     }
 
     /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+    public void SetValueSilently(float value) => Set(value, notify: false);
 
     private float Clamp(float v)
     {

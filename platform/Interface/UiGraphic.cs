@@ -15,8 +15,8 @@ public abstract class UiGraphic : Component
     /// <summary>Extra tint a control puts on its target graphic while hovered, pressed or disabled (white when idle).</summary>
     public Color StateTint { get; set; } = Color.White;
 
-    /// <summary>Whether this part catches the pointer (with <see cref="UiRect.RaycastTarget"/>); set false for labels over controls.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    /// <summary>Whether this part catches the pointer (with <see cref="UiRect.TakesPointer"/>); set false for labels over controls.</summary>
+    public bool TakesPointer { get; set; } = true;
 
     /// <summary>The element's rectangle (added with the graphic when missing).</summary>
     public UiRect Rect { get; private set; } = null!;
@@ -96,8 +96,8 @@ public sealed class UiText : UiGraphic
     /// <summary>Distance of the shadow or outline in canvas pixels.</summary>
     public float EffectDistance { get; set; } = 2f;
 
-    /// <summary>Creates white text. Text does not catch the pointer (labels over buttons let it through) unless <see cref="UiGraphic.RaycastTarget"/> is set.</summary>
-    public UiText() => RaycastTarget = false;
+    /// <summary>Creates white text. Text does not catch the pointer (labels over buttons let it through) unless <see cref="UiGraphic.TakesPointer"/> is set.</summary>
+    public UiText() => TakesPointer = false;
 
     internal override void Draw(in DrawFrame frame, InterfaceDrawer drawer) => drawer.DrawText(this, frame);
 }

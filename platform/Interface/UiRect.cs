@@ -31,9 +31,9 @@ public readonly record struct UiBox(float X, float Y, float Width, float Height)
 /// <para>
 /// Anchors (0..1 of the parent rectangle) give two reference points; the lower-left and
 /// upper-right corner offsets are the distances of this rectangle's corners from them, and the
-/// size relative to the anchors (<see cref="SizeDelta"/>) is their difference. The anchored
+/// size relative to the anchors (<see cref="SizeRelativeToAnchors"/>) is their difference. The anchored
 /// position is where the pivot sits relative to the point between the anchors that the pivot
-/// picks. Setting both corner offsets to p and then restoring <see cref="SizeDelta"/> moves the
+/// picks. Setting both corner offsets to p and then restoring <see cref="SizeRelativeToAnchors"/> moves the
 /// element by p from its anchored place.
 /// </para>
 /// <para>
@@ -84,14 +84,14 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Size relative to the anchors: the size added to the distance between them.</summary>
-    public Vector2 SizeDelta
+    public Vector2 SizeRelativeToAnchors
     {
         get => _sizeDelta;
         set { Sync(); _sizeDelta = value; Apply(); }
     }
 
     /// <summary>Distance of the lower-left corner from the lower-left anchor.</summary>
-    public Vector2 OffsetMin
+    public Vector2 LowerLeftOffset
     {
         get { Sync(); return _anchoredPosition - _sizeDelta * _pivot; }
         set
@@ -105,7 +105,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Distance of the upper-right corner from the upper-right anchor.</summary>
-    public Vector2 OffsetMax
+    public Vector2 UpperRightOffset
     {
         get { Sync(); return _anchoredPosition + _sizeDelta * (Vector2.One - _pivot); }
         set
@@ -152,7 +152,7 @@ public sealed class UiRect : Component
     /// carries a drawn part (text or image) or a pointer handler; set false for decorations over
     /// controls.
     /// </summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool TakesPointer { get; set; } = true;
 
     /// <summary>Whether the element and its children are drawn and catch the pointer; hidden elements keep running their hooks.</summary>
     public bool Visible { get; set; } = true;

@@ -15,7 +15,7 @@ public enum CameraClear : byte
 /// <summary>
 /// A camera on a scene object: it looks along the object's forward axis (+Z) with +Y up and +X
 /// to the right of the picture. The main camera is the active one whose object is tagged
-/// "MainCamera" (<see cref="Main"/>). Matrices here are System.Numerics row-vector matrices of
+/// "MainCamera" (<see cref="MainOf"/>). Matrices here are System.Numerics row-vector matrices of
 /// the left-handed world: a point p is in view space at p·View and in clip space at p·View·Projection,
 /// with x/w to the right, y/w up and z/w from −1 at the near plane to 1 at the far plane.
 /// </summary>
@@ -73,7 +73,7 @@ public sealed class Camera : Component
     /// The main camera: the first active camera whose object is tagged "MainCamera"; if none is
     /// tagged, the first active camera; null when there is no camera.
     /// </summary>
-    public static Camera? Main(World world)
+    public static Camera? MainOf(World world)
     {
         var cams = RenderScene.Of(world).Cameras;
         Camera? first = null;
@@ -116,14 +116,14 @@ public sealed class Camera : Component
     /// Where a world point lands on a screen of the given size: x pixels from the left, y pixels
     /// from the bottom, z the distance in front of the camera (negative behind it).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world, int screenWidth, int screenHeight)
+    public Vector3 ProjectToScreen(Vector3 world, int screenWidth, int screenHeight)
     {
-        var v = WorldToViewportPoint(world);
+        var v = ProjectToViewport(world);
         return new Vector3(v.X * screenWidth, v.Y * screenHeight, v.Z);
     }
 
     /// <summary>Where a world point lands in the view: x and y from 0 (left, bottom) to 1 (right, top), z the distance in front.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 ProjectToViewport(Vector3 world)
     {
         var view = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);

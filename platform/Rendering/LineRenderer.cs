@@ -6,7 +6,7 @@ namespace Dogfight.Platform.Rendering;
 /// <summary>
 /// A ribbon through a list of points that always turns its face to the camera (bullet tracers,
 /// trails). Points are in the object's local space (scaled, turned and moved with it) unless
-/// <see cref="UseWorldSpace"/>. Switching the component off hides it.
+/// <see cref="InWorldSpace"/>. Switching the component off hides it.
 /// </summary>
 public sealed class LineRenderer : Component
 {
@@ -14,7 +14,7 @@ public sealed class LineRenderer : Component
     private int _count = 2;
 
     /// <summary>Points are world positions rather than local ones.</summary>
-    public bool UseWorldSpace { get; set; }
+    public bool InWorldSpace { get; set; }
 
     /// <summary>Width at the first point in metres.</summary>
     public float StartWidth { get; set; } = 0.1f;

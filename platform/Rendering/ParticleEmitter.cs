@@ -4,7 +4,7 @@ using Dogfight.Platform.Core;
 namespace Dogfight.Platform.Rendering;
 
 /// <summary>Which frame particles move in once emitted.</summary>
-public enum SimulationSpace : byte
+public enum SimulationFrame : byte
 {
     /// <summary>The emitter's own object: particles follow it as it moves and turns.</summary>
     Local,
@@ -39,7 +39,7 @@ public enum ParticleShape : byte
 /// <summary>
 /// Emits camera-facing particles from its object along its forward axis. The pool holds at
 /// most <see cref="MaxParticles"/>; nothing is allocated while it runs. Particles live in the
-/// <see cref="SimulationSpace"/>; the emitter advances in the after-every-frame hook by the
+/// <see cref="SimulationFrame"/>; the emitter advances in the after-every-frame hook by the
 /// scaled frame time, so a paused game freezes them.
 /// </summary>
 public sealed class ParticleEmitter : Component, IAfterEveryFrame
@@ -93,7 +93,7 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
     public Vector3 Velocity { get; set; }
 
     /// <summary>Multiplier on world gravity (9.81 m/s² down); negative rises.</summary>
-    public float GravityModifier { get; set; }
+    public float GravityScale { get; set; }
 
     /// <summary>Fraction of speed lost per second (air drag).</summary>
     public float Drag { get; set; }
@@ -123,9 +123,9 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
     public ParticleShape Shape { get; set; } = ParticleShape.Soft;
 
     /// <summary>The frame particles move in.</summary>
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.World;
+    public SimulationFrame SimulationFrame { get; set; } = SimulationFrame.World;
 
-    /// <summary>The object whose frame <see cref="SimulationSpace.Custom"/> uses (the world when null or gone).</summary>
+    /// <summary>The object whose frame <see cref="SimulationFrame.Custom"/> uses (the world when null or gone).</summary>
     public SceneObject? CustomFrame { get; set; }
 
     /// <summary>Size of the pool (changing it clears the particles).</summary>
@@ -205,7 +205,7 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
         EnsurePool();
         GetFrame(out var framePos, out var frameRot);
         var inv = Quaternion.Conjugate(frameRot);
-        var gravity = Vector3.Transform(new Vector3(0, -9.81f * GravityModifier, 0), inv);
+        var gravity = Vector3.Transform(new Vector3(0, -9.81f * GravityScale, 0), inv);
         float keep = Drag > 0 ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         var drift = Velocity * dt;
         for (int i = 0; i < _count;)
@@ -241,13 +241,13 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
     /// <summary>The frame particles live in: position and rotation in the world.</summary>
     internal void GetFrame(out Vector3 position, out Quaternion rotation)
     {
-        switch (SimulationSpace)
+        switch (SimulationFrame)
         {
-            case SimulationSpace.Local:
+            case SimulationFrame.Local:
                 position = Object.Position;
                 rotation = Object.Rotation;
                 return;
-            case SimulationSpace.Custom when CustomFrame != null && CustomFrame.Exists:
+            case SimulationFrame.Custom when CustomFrame != null && CustomFrame.Exists:
                 position = CustomFrame.Position;
                 rotation = CustomFrame.Rotation;
                 return;

@@ -13,7 +13,7 @@ internal sealed class RenderScene
     private static readonly ConditionalWeakTable<World, RenderScene> Scenes = new();
     private static readonly object Gate = new();
 
-    public readonly RenderSettings Settings = new();
+    public readonly SceneLighting Settings = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Light> Lights = new();

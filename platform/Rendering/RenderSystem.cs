@@ -115,8 +115,8 @@ public sealed unsafe class RenderSystem : WorldSystem
             return;
         }
         int width = Rl.Raylib.GetRenderWidth(), height = Rl.Raylib.GetRenderHeight();
-        var settings = RenderSettings.Of(World);
-        var cam = Camera.Main(World);
+        var settings = SceneLighting.Of(World);
+        var cam = Camera.MainOf(World);
         var clear = cam?.ClearColor ?? Color.Black;
         if (cam != null && cam.ClearMode == CameraClear.Sky && settings.FogEnabled) clear = settings.FogColor;
         Rl.Raylib.ClearBackground(ToRl(clear));
@@ -183,7 +183,7 @@ public sealed unsafe class RenderSystem : WorldSystem
 
     // ----- one eye -----
 
-    private void DrawEye(Camera cam, RenderSettings settings, Vector3 eyePos, Quaternion eyeRot, float aspect, int x, int y, int w, int h)
+    private void DrawEye(Camera cam, SceneLighting settings, Vector3 eyePos, Quaternion eyeRot, float aspect, int x, int y, int w, int h)
     {
         _sceneStamp++;
         _eyePos = eyePos;
@@ -423,11 +423,11 @@ public sealed unsafe class RenderSystem : WorldSystem
             if (pts.Length < 2) continue;
             var batch = line.Additive ? _additiveQuads : _alphaQuads;
             var m = line.Object.WorldMatrix;
-            var prev = line.UseWorldSpace ? pts[0] : Vector3.Transform(pts[0], m);
+            var prev = line.InWorldSpace ? pts[0] : Vector3.Transform(pts[0], m);
             int segments = pts.Length - 1;
             for (int s = 1; s < pts.Length; s++)
             {
-                var next = line.UseWorldSpace ? pts[s] : Vector3.Transform(pts[s], m);
+                var next = line.InWorldSpace ? pts[s] : Vector3.Transform(pts[s], m);
                 float t0 = (s - 1) / (float)segments, t1 = s / (float)segments;
                 float w0 = (line.StartWidth + (line.EndWidth - line.StartWidth) * t0) * 0.5f;
                 float w1 = (line.StartWidth + (line.EndWidth - line.StartWidth) * t1) * 0.5f;
@@ -527,7 +527,7 @@ public sealed unsafe class RenderSystem : WorldSystem
 
     // ----- scene values -----
 
-    private void GatherScene(RenderSettings settings, Vector3 camPos)
+    private void GatherScene(SceneLighting settings, Vector3 camPos)
     {
         var sun = Light.SunOf(World);
         if (sun != null)

@@ -90,9 +90,6 @@ public sealed class Shader
         return false;
     }
 
-    /// <summary>The shader registered under a name, or null (see <see cref="ShaderLibrary.Find"/>).</summary>
-    public static Shader? Find(string name) => ShaderLibrary.Find(name);
-
     /// <summary>GPU state, owned by the renderer on the window's thread.</summary>
     internal GpuShader? Gpu;
 

@@ -18,9 +18,9 @@ public static class MainCanvasTemplate
         var root = world.CreateObject("MainCanvas");
         var canvas = root.Add<UiCanvas>();
         canvas.Space = CanvasSpace.Screen;
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreenSize;
+        canvas.DesignSize = new Vector2(1920f, 1080f);
+        canvas.WidthOrHeightWeight = 0.5f;
         return root;
     }
 }

@@ -98,7 +98,7 @@ public static class TouchTemplates
         var img = rect.Object.Add<UiImage>();
         img.Shape = shape;
         img.Color = color;
-        img.RaycastTarget = catches;
+        img.TakesPointer = catches;
         return img;
     }
 
@@ -309,7 +309,7 @@ public static class TouchTemplates
         var plus = Button(l, display.Object, "ThrottlePos", new Vector2(0.5f, 0.5f), new Vector2(0f, 135f), 140f, "ThrottlePos", null, null, UiShape.Plus);
         var minus = Button(l, display.Object, "ThrottleNeg", new Vector2(0.5f, 0.5f), new Vector2(0f, -135f), 140f, "ThrottleNeg", null, null, UiShape.Rectangle);
         var bar = minus.Object.FindChild("Icon")!.Get<UiRect>()!;
-        bar.SizeDelta = new Vector2(140f * 0.5f, 140f * 0.09f);
+        bar.SizeRelativeToAnchors = new Vector2(140f * 0.5f, 140f * 0.09f);
         plus.PressOnSlide = true;
         minus.PressOnSlide = true;
         plus.HeldChanged += held => throttle.UpdateThrottleAxis(held ? 1 : 0);
@@ -350,6 +350,6 @@ public static class TouchTemplates
         // Pause stays: it must be there to resume.
         var pause = Button(l, root, "Pause", corner, new Vector2(95f, -95f), 110f, "Pause", null, null, UiShape.Pause);
         var icon = pause.Object.FindChild("Icon")!.Get<UiRect>()!;
-        icon.SizeDelta = new Vector2(40f, 46f);
+        icon.SizeRelativeToAnchors = new Vector2(40f, 46f);
     }
 }

@@ -144,7 +144,7 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
         }
         if (!colours) return;
 
-        var render = RenderSettings.Of(world);
+        var render = SceneLighting.Of(world);
         render.AmbientSkyColor = Blend(e[1], e[2], t);
         render.AmbientGroundColor = Blend(e[3], e[4], t);
         Color fog = Blend(e[5], e[6], t);
@@ -320,7 +320,7 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
     {
         SceneObject? ui = World.Create("InGameUI_VR");
         if (ui == null) return;
-        Camera? camera = Camera.Main(World);
+        Camera? camera = Camera.MainOf(World);
         if (camera == null)
         {
             Log.Error("GameSetup: there is no main camera to hang the headset menu on.");
@@ -341,7 +341,7 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
             return;
         }
         ui.SetParent(GameManager.Player1, keepWorldPlacement: true);
-        Camera? camera = Camera.Main(World);
+        Camera? camera = Camera.MainOf(World);
         if (camera == null)
         {
             Log.Error("GameSetup: there is no main camera to place the viewer menu before.");
@@ -379,8 +379,8 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
             world.Log.Error($"GameSetup: \"{ui.Name}\" has no interface rectangle to fill the canvas with.");
             return;
         }
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
+        rect.LowerLeftOffset = Vector2.Zero;
+        rect.UpperRightOffset = Vector2.Zero;
     }
 
     /// <summary>Puts the class-wide table back to its value at process start.</summary>

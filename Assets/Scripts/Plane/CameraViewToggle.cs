@@ -35,7 +35,7 @@ public sealed class CameraViewToggle : Component, IAtFirstFrame, IEveryFrame
             Remove();
             return;
         }
-        _camera = Camera.Main(World)?.Object;
+        _camera = Camera.MainOf(World)?.Object;
         if (_camera == null)
         {
             Log.Error($"CameraViewToggle on \"{Object.Name}\": no main camera; the view key does nothing.");

@@ -110,7 +110,7 @@ public sealed class PlaneControlCam : Component, IAtFirstFrame, IEveryPhysicsSte
 
     private Camera? MainCamera()
     {
-        Camera? cam = Camera.Main(World);
+        Camera? cam = Camera.MainOf(World);
         if (cam == null && !_toldNoCamera)
         {
             _toldNoCamera = true;

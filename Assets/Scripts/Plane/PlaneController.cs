@@ -177,7 +177,7 @@ public sealed class PlaneController : Component, IAtCreation, IEveryFrame, IEver
         CamOutput = Quaternion.Identity;
         if ((Input.PointerHeld || Input.TouchCount > 0) && !DisableSteering)
         {
-            Camera? head = Camera.Main(World);
+            Camera? head = Camera.MainOf(World);
             if (head != null) CamOutput = Quaternion.Inverse(Object.Rotation) * head.Object.Rotation;
         }
         Vector3 e = Rotation.ToEuler(CamOutput);

@@ -32,7 +32,7 @@ public sealed class UI_Mobility : Component, IAtCreation, IAtFirstFrame, IEveryF
     public void AtCreation()
     {
         rect = Object.Get<UiRect>();
-        if (rect != null) size = rect.SizeDelta;
+        if (rect != null) size = rect.SizeRelativeToAnchors;
     }
 
     /// <inheritdoc />
@@ -48,7 +48,7 @@ public sealed class UI_Mobility : Component, IAtCreation, IAtFirstFrame, IEveryF
         float k = System.Math.Clamp(Rate * Time.RealFrameTime, 0f, 1f);
         PanelMotion.Approach(rect, targetPos, size, k);
         float limit = 0.99f * offPos.Length();
-        if (rect.OffsetMax.Length() >= limit || rect.OffsetMin.Length() >= limit)
+        if (rect.UpperRightOffset.Length() >= limit || rect.LowerLeftOffset.Length() >= limit)
             Object.SetActive(false);
     }
 
@@ -60,8 +60,8 @@ public sealed class UI_Mobility : Component, IAtCreation, IAtFirstFrame, IEveryF
     {
         targetPos = onPos;
         if (rect == null) return;
-        rect.OffsetMin = onPos;
-        rect.OffsetMax = onPos;
+        rect.LowerLeftOffset = onPos;
+        rect.UpperRightOffset = onPos;
     }
 
     /// <summary>Slide out to the right.</summary>
@@ -83,10 +83,10 @@ internal static class PanelMotion
     /// <summary>Both corner offsets one step towards <paramref name="target"/>, then the size relative to the anchors put back.</summary>
     public static void Approach(UiRect rect, Vector2 target, Vector2 size, float k)
     {
-        Vector2 min = rect.OffsetMin, max = rect.OffsetMax;
+        Vector2 min = rect.LowerLeftOffset, max = rect.UpperRightOffset;
         Vector2 newMin = min + (target - min) * k, newMax = max + (target - max) * k;
-        if (newMin != min) rect.OffsetMin = newMin;
-        if (newMax != max) rect.OffsetMax = newMax;
-        if (rect.SizeDelta != size) rect.SizeDelta = size;
+        if (newMin != min) rect.LowerLeftOffset = newMin;
+        if (newMax != max) rect.UpperRightOffset = newMax;
+        if (rect.SizeRelativeToAnchors != size) rect.SizeRelativeToAnchors = size;
     }
 }

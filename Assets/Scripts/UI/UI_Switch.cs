@@ -36,7 +36,7 @@ public sealed class UI_Switch : Component, IAtCreation, IAtFirstFrame, IEveryFra
     public void AtCreation()
     {
         rect = Object.Get<UiRect>();
-        if (rect != null) size = rect.SizeDelta;
+        if (rect != null) size = rect.SizeRelativeToAnchors;
     }
 
     /// <inheritdoc />
@@ -47,8 +47,8 @@ public sealed class UI_Switch : Component, IAtCreation, IAtFirstFrame, IEveryFra
             targetPos = offPos;
             if (rect != null)
             {
-                rect.OffsetMin = offPos;
-                rect.OffsetMax = offPos;
+                rect.LowerLeftOffset = offPos;
+                rect.UpperRightOffset = offPos;
             }
         }
         pausestate = GameManager.Paused;

@@ -69,7 +69,7 @@ public sealed class UI_Transparency : Component, IAtCreation
             if (!anyOn)
             {
                 SceneObject first = Partners[0];
-                first?.Get<UiToggle>()?.SetIsOnWithoutNotify(true);
+                first?.Get<UiToggle>()?.SetIsOnSilently(true);
                 first?.Get<UI_Transparency>()?.ToggleTargetsAlpha();
             }
         }
@@ -79,7 +79,7 @@ public sealed class UI_Transparency : Component, IAtCreation
             {
                 SceneObject p = Partners[i];
                 if (p == null) continue;
-                p.Get<UiToggle>()?.SetIsOnWithoutNotify(false);
+                p.Get<UiToggle>()?.SetIsOnSilently(false);
                 p.Get<UI_Transparency>()?.ToggleAlpha();
             }
         }

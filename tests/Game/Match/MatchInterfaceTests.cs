@@ -32,8 +32,8 @@ public class MatchInterfaceTests
         Assert.Same(canvas, panel.Parent);
         Assert.Equal(canvas.LocalScale, panel.WorldScale);
         var rect = panel.Get<UiRect>()!;
-        Assert.Equal(Vector2.Zero, rect.OffsetMin);
-        Assert.Equal(Vector2.Zero, rect.OffsetMax);
+        Assert.Equal(Vector2.Zero, rect.LowerLeftOffset);
+        Assert.Equal(Vector2.Zero, rect.UpperRightOffset);
         Near(new UiBox(0, 0, w1, h1), rect.WorldBox);
 
         world.Screen.Resize(w2, h2);
@@ -86,7 +86,7 @@ public class MatchInterfaceTests
         StartMatch(world);
 
         SceneObject menu = world.FindObject("InGameUI_VR(Clone)")!;
-        Assert.Same(Camera.Main(world)!.Object, menu.Parent);
+        Assert.Same(Camera.MainOf(world)!.Object, menu.Parent);
         Assert.Equal(new Vector3(0, 0.1f, 0.45f), menu.LocalPosition);
         Assert.Null(world.FindObject("MainCanvas(Clone)"));
     }
@@ -100,7 +100,7 @@ public class MatchInterfaceTests
         SceneObject menu = world.FindObject("InGameUI_Cardboard(Clone)")!;
 
         Assert.Same(GameManager.Player1, menu.Parent);
-        Vector3 camera = Camera.Main(world)!.Object.Position;
+        Vector3 camera = Camera.MainOf(world)!.Object.Position;
         Assert.True(Vector3.Distance(camera + new Vector3(0, 0, 0.45f), menu.Position) < 1e-3f, $"{menu.Position} vs {camera}");
         Assert.Null(world.FindObject("MainCanvas(Clone)"));
     }

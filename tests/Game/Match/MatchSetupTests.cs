@@ -145,7 +145,7 @@ public class MatchSetupTests
         Assert.True(Rotation.Angle(Rotation.FromEuler(70 - 65 * t, -45, 0), sun.Rotation) < 0.01f);
         Assert.Equal(315f, sun.EulerAngles.Y, 2);
         Near(new Color(1f - t, 1f - 0.5f * t, 1f - t, 1f - t), sun.Get<Light>()!.Color);
-        var render = RenderSettings.Of(world);
+        var render = SceneLighting.Of(world);
         Near(new Color(0.2f + 0.4f * t, 0.2f + 0.2f * t, 0.2f, 0.5f + 0.5f * t), render.AmbientSkyColor);
         Near(new Color(0.4f * t, 0.2f * t, 0f, 1f), render.AmbientGroundColor);
         var fog = new Color(1f - 0.5f * t, 1f - 0.7f * t, 1f - 0.9f * t, 1f);

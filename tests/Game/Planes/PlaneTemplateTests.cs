@@ -65,7 +65,7 @@ public class PlaneTemplateTests
     {
         using var world = TestWorlds.Make(Content);
         var plane = world.Create(path)!;
-        var camera = Camera.Main(world)!;
+        var camera = Camera.MainOf(world)!;
         Assert.Same(plane, camera.Object.Parent);
         Assert.Equal(Quaternion.Identity, camera.Object.LocalRotation);
         Assert.Equal(PlaneTemplates.CockpitFieldOfView, camera.FieldOfView);

@@ -83,24 +83,24 @@ public class HudWidgetTests : IDisposable
         int frames = 0;
         while (mobility.Object.ActiveSelf && frames++ < 600)
         {
-            last = rect.OffsetMax.X;
+            last = rect.UpperRightOffset.X;
             World.RunFrame(Dt);
         }
         Assert.Equal(deactivates, !mobility.Object.ActiveSelf);
         if (deactivates)
         {
-            Assert.True(last < 1980f && rect.OffsetMax.X >= 1980f, $"{last} then {rect.OffsetMax.X}");
+            Assert.True(last < 1980f && rect.UpperRightOffset.X >= 1980f, $"{last} then {rect.UpperRightOffset.X}");
         }
         else
         {
-            Assert.Equal(new Vector2(2000, 0), rect.OffsetMin, new Vector2Comparer(0.5f));
-            Assert.Equal(Vector2.Zero, rect.SizeDelta);
+            Assert.Equal(new Vector2(2000, 0), rect.LowerLeftOffset, new Vector2Comparer(0.5f));
+            Assert.Equal(Vector2.Zero, rect.SizeRelativeToAnchors);
         }
 
         // Whoever brings it back activates it and resets it.
         mobility.Object.SetActive(true);
         mobility.Reset();
-        Assert.Equal(Vector2.Zero, rect.OffsetMin);
+        Assert.Equal(Vector2.Zero, rect.LowerLeftOffset);
         World.RunFrame(Dt);
         Assert.True(mobility.Object.ActiveSelf);
     }
@@ -139,7 +139,7 @@ public class HudWidgetTests : IDisposable
         panel.StartOff = startOff;
         var rect = panel.Object.Get<UiRect>()!;
         World.RunFrame(Dt);
-        Assert.Equal(startOff ? panel.offPos : Vector2.Zero, rect.OffsetMin);
+        Assert.Equal(startOff ? panel.offPos : Vector2.Zero, rect.LowerLeftOffset);
         foreach (var e in events)
         {
             switch (e)
@@ -153,8 +153,8 @@ public class HudWidgetTests : IDisposable
             }
             World.RunFrames(90, Dt);
         }
-        Assert.Equal(outAtEnd ? new Vector2(-2000, 0) : Vector2.Zero, rect.OffsetMin, new Vector2Comparer(0.5f));
-        Assert.Equal(outAtEnd ? new Vector2(-2000, 0) : Vector2.Zero, rect.OffsetMax, new Vector2Comparer(0.5f));
+        Assert.Equal(outAtEnd ? new Vector2(-2000, 0) : Vector2.Zero, rect.LowerLeftOffset, new Vector2Comparer(0.5f));
+        Assert.Equal(outAtEnd ? new Vector2(-2000, 0) : Vector2.Zero, rect.UpperRightOffset, new Vector2Comparer(0.5f));
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class HudWidgetTests : IDisposable
         World.RunFrame(Dt);
         GameManager.Pause(World);
         World.RunFrame(Dt);
-        Assert.Equal(-2000f * 10f * Dt, rect.OffsetMin.X, 2);
+        Assert.Equal(-2000f * 10f * Dt, rect.LowerLeftOffset.X, 2);
     }
 
     private (UiToggle toggle, UI_Transparency group, UiImage target)[] Group(int members, bool onlyOne, bool atLeastOne)
@@ -204,14 +204,14 @@ public class HudWidgetTests : IDisposable
         foreach (var m in g) m.toggle.ValueChanged += _ => events++;
 
         // Member 1 switched on: the others go off and their targets fade.
-        g[1].toggle.SetIsOnWithoutNotify(true);
+        g[1].toggle.SetIsOnSilently(true);
         g[1].group.ToggleTargetsAlpha();
         Assert.Equal(new[] { false, true, false }, g.Select(m => m.toggle.IsOn));
         Assert.Equal(new[] { 0.235f, 1f, 0.235f }, g.Select(m => m.target.Color.A));
         Assert.All(g, m => Assert.Equal((0.2f, 0.4f, 0.6f), (m.target.Color.R, m.target.Color.G, m.target.Color.B)));
 
         // The last one on switched off: the first partner comes back on, its targets opaque.
-        g[1].toggle.SetIsOnWithoutNotify(false);
+        g[1].toggle.SetIsOnSilently(false);
         g[1].group.ToggleTargetsAlpha();
         Assert.Equal(new[] { true, false, false }, g.Select(m => m.toggle.IsOn));
         Assert.Equal(new[] { 1f, 0.235f, 0.235f }, g.Select(m => m.target.Color.A));

@@ -25,7 +25,7 @@ public class TouchControlTests : IDisposable
         var area = _ui.Image("StickArea", 0, 0, 800, 600);
         area.Color = Color.Clear;
         var baseRect = World.CreateObject("Base", area.Object).Add<UiRect>().Place(Vector2.Zero, new Vector2(400, 300), new Vector2(200, 200), new Vector2(0.5f, 0.5f));
-        baseRect.Object.Add<UiImage>().RaycastTarget = false;
+        baseRect.Object.Add<UiImage>().TakesPointer = false;
         var knob = World.CreateObject("Knob", baseRect.Object).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
         var scale = baseRect.Object.Add<UI_Scale>();
         scale.startOff = true;

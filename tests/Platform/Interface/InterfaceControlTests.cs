@@ -52,7 +52,7 @@ public class InterfaceControlTests
         slider.Value = 4.4f;                   // code: rounded, clamped, announced
         slider.Value = 4f;                     // the same value again: silent
         slider.Value = -3f;
-        slider.SetValueWithoutNotify(6f);
+        slider.SetValueSilently(6f);
         Assert.Equal(new[] { 3f, 8f, 10f, 4f, 0f }, seen);
         Assert.Equal(6f, slider.Value);
         Assert.Equal(0.6f, handle.AnchorMin.X, 5);
@@ -102,7 +102,7 @@ public class InterfaceControlTests
         t[0].IsOn = true;                  // no change: silent
         Click(ui, 130, 50);                // off by click
         Click(ui, 330, 50);                // another one on
-        t[1].SetIsOnWithoutNotify(false);  // silent
+        t[1].SetIsOnSilently(false);  // silent
         ui.Pointer(130, 50, held: true);
         ui.Pointer(400, 500, held: false); // released elsewhere: not a click
         Assert.Equal(new[] { "T0:on", "T0:off", "T1:on" }, events);
@@ -129,7 +129,7 @@ public class InterfaceControlTests
         Assert.True(t[2].Checkmark!.Rect.Visible);
         Assert.False(t[0].Checkmark!.Rect.Visible);
 
-        group.AllowSwitchOff = true;
+        group.AllowAllOff = true;
         Click(ui, 530, 50);
         Assert.Equal("T2:off", events[^1]);
     }

@@ -16,7 +16,7 @@ public class InterfaceEventTests
         var a = ui.Image("A", 100, 100, 200, 200);
         ui.Image("Child", 10, 10, 20, 20, a.Object);
         ui.Image("B", 200, 200, 200, 200);
-        ui.Image("Deco", 300, 300, 50, 50).RaycastTarget = false;
+        ui.Image("Deco", 300, 300, 50, 50).TakesPointer = false;
         var label = ui.Box("Label", 210, 210, 50, 50).Object.Add<UiText>();
         label.Text = "label";
         ui.World.RunFrame(1f / 60f);
@@ -60,7 +60,7 @@ public class InterfaceEventTests
 
         // A canvas sorted higher catches first, even when created earlier.
         var overlay = ui.World.CreateObject("Overlay").Add<UiCanvas>();
-        overlay.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        overlay.ScaleMode = CanvasScaleMode.FixedPixelSize;
         overlay.SortOrder = 5;
         ui.Image("Popup", 0, 0, 300, 300, overlay.Object);
         ui.Canvas.SortOrder = 1;

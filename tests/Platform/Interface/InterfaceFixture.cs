@@ -36,7 +36,7 @@ internal sealed class UiScene : IDisposable
         World.Screen.Resize(width, height);
         var canvasObject = World.CreateObject("MainCanvas");
         Canvas = canvasObject.Add<UiCanvas>();
-        if (!referenceScaled) Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        if (!referenceScaled) Canvas.ScaleMode = CanvasScaleMode.FixedPixelSize;
     }
 
     /// <summary>An element placed at a fixed size with its lower-left corner at (x, y) of its parent's lower-left corner.</summary>

@@ -30,15 +30,15 @@ public class InterfaceLayoutTests
         rect.AnchorMax = new(aMaxX, aMaxY);
         rect.Pivot = new(pivX, pivY);
         rect.AnchoredPosition = new(posX, posY);
-        rect.SizeDelta = new(sdX, sdY);
+        rect.SizeRelativeToAnchors = new(sdX, sdY);
 
         AssertBox(new UiBox(x, y, w, h), rect.WorldBox);
         // The corner offsets are the corners' distances from their anchors.
         Vector2 lowerLeftAnchor = new Vector2(aMinX, aMinY) * new Vector2(800, 600);
         Vector2 upperRightAnchor = new Vector2(aMaxX, aMaxY) * new Vector2(800, 600);
-        Assert.Equal(new Vector2(x, y) - lowerLeftAnchor, rect.OffsetMin);
-        Assert.Equal(new Vector2(x + w, y + h) - upperRightAnchor, rect.OffsetMax);
-        Assert.Equal(rect.OffsetMax - rect.OffsetMin, rect.SizeDelta);
+        Assert.Equal(new Vector2(x, y) - lowerLeftAnchor, rect.LowerLeftOffset);
+        Assert.Equal(new Vector2(x + w, y + h) - upperRightAnchor, rect.UpperRightOffset);
+        Assert.Equal(rect.UpperRightOffset - rect.LowerLeftOffset, rect.SizeRelativeToAnchors);
     }
 
     [Theory]
@@ -55,15 +55,15 @@ public class InterfaceLayoutTests
         rect.AnchorMin = new(aMinX, aMinY);
         rect.AnchorMax = new(aMaxX, aMaxY);
         rect.Pivot = new(pivX, pivY);
-        rect.SizeDelta = new(sdX, sdY);
+        rect.SizeRelativeToAnchors = new(sdX, sdY);
         rect.AnchoredPosition = new(33f, -17f); // somewhere else first: the rule must not depend on it
-        Vector2 size = rect.SizeDelta;
+        Vector2 size = rect.SizeRelativeToAnchors;
 
         UiBox MovedBy(Vector2 p)
         {
-            rect.OffsetMin = p;
-            rect.OffsetMax = p;
-            rect.SizeDelta = size;
+            rect.LowerLeftOffset = p;
+            rect.UpperRightOffset = p;
+            rect.SizeRelativeToAnchors = size;
             return rect.WorldBox;
         }
 
@@ -71,7 +71,7 @@ public class InterfaceLayoutTests
         Vector2 shift = new(-2000f, 150f);
         UiBox moved = MovedBy(shift);
         AssertBox(home with { X = home.X + shift.X * scale, Y = home.Y + shift.Y * scale }, moved);
-        Assert.Equal(size, rect.SizeDelta);
+        Assert.Equal(size, rect.SizeRelativeToAnchors);
         // The place it came from is where p = 0 puts it.
         AssertBox(new UiBox(home.X, home.Y, home.Width, home.Height), MovedBy(Vector2.Zero));
     }
@@ -94,8 +94,8 @@ public class InterfaceLayoutTests
         SceneObject canvas = ui.World.FindObject("MainCanvas")!;
         panel.LocalScale = canvas.LocalScale;
         panel.SetParent(canvas, keepWorldPlacement: true);
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
+        rect.LowerLeftOffset = Vector2.Zero;
+        rect.UpperRightOffset = Vector2.Zero;
 
         Assert.True(MathF.Abs(panel.LocalScale.X - 1f) < 1e-5f && MathF.Abs(panel.LocalScale.Y - 1f) < 1e-5f, $"local scale {panel.LocalScale}");
         AssertBox(new UiBox(0, 0, w1, h1), rect.WorldBox);

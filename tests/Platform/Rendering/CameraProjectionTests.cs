@@ -28,7 +28,7 @@ public class CameraProjectionTests
     {
         var world = TestWorlds.Make();
         var cam = MakeCamera(world, Vector3.Zero, yaw);
-        var s = cam.WorldToScreenPoint(new Vector3(x, y, z), 1280, 720);
+        var s = cam.ProjectToScreen(new Vector3(x, y, z), 1280, 720);
         Assert.True(s.Z > 0, "the point is in front of the camera");
         Assert.Equal(horizontal, s.X > 660 ? "R" : s.X < 620 ? "L" : "C");
         Assert.Equal(vertical, s.Y > 380 ? "U" : s.Y < 340 ? "D" : "C");
@@ -39,8 +39,8 @@ public class CameraProjectionTests
     {
         var world = TestWorlds.Make();
         var cam = MakeCamera(world, new Vector3(0, 0, -10f));
-        Assert.Equal(15f, cam.WorldToViewportPoint(new Vector3(0, 0, 5)).Z, 3);
-        Assert.True(cam.WorldToViewportPoint(new Vector3(0, 0, -20)).Z < 0);
+        Assert.Equal(15f, cam.ProjectToViewport(new Vector3(0, 0, 5)).Z, 3);
+        Assert.True(cam.ProjectToViewport(new Vector3(0, 0, -20)).Z < 0);
     }
 
     [Fact]
@@ -61,9 +61,9 @@ public class CameraProjectionTests
         var world = TestWorlds.Make();
         var other = world.CreateObject("Spare").Add<Camera>();
         var main = MakeCamera(world, Vector3.Zero);
-        Assert.Same(main, Camera.Main(world));
+        Assert.Same(main, Camera.MainOf(world));
         main.Object.SetActive(false);
-        Assert.Same(other, Camera.Main(world));
+        Assert.Same(other, Camera.MainOf(world));
         main.Object.SetActive(true);
 
         world.Screen.Resize(1000, 500);

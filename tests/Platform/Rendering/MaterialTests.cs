@@ -124,7 +124,7 @@ public class MaterialTests
     [InlineData(ShaderLibrary.TestName, "myarray2")]
     public void ShadersAreFoundByNameAndOfferTheirProperties(string shaderName, string property)
     {
-        var shader = Shader.Find(shaderName);
+        var shader = ShaderLibrary.Find(shaderName);
         Assert.NotNull(shader);
         Assert.True(shader!.HasProperty(property));
         Assert.True(new Material(shader).HasProperty(property));
@@ -133,7 +133,7 @@ public class MaterialTests
     [Fact]
     public void AnUnknownShaderNameFallsBackToTheStandardShader()
     {
-        Assert.Null(Shader.Find("Custom/Missing"));
+        Assert.Null(ShaderLibrary.Find("Custom/Missing"));
         var m = new Material("Custom/Missing");
         Assert.Same(ShaderLibrary.Standard, m.Shader);
         Assert.Equal("Custom/Missing", m.MissingShaderName);
@@ -143,7 +143,7 @@ public class MaterialTests
     public void SwappingTheShaderKeepsValuesAndAddsTheNewShadersProperties()
     {
         var m = new Material(ShaderLibrary.StandardName) { Color = Color.Blue };
-        m.Shader = Shader.Find(ShaderLibrary.ToonName)!;
+        m.Shader = ShaderLibrary.Find(ShaderLibrary.ToonName)!;
         Assert.Equal(Color.Blue, m.Color);
         Assert.True(m.HasProperty("fogDens"));
     }

@@ -82,14 +82,14 @@ public class ParticleEmitterTests
     // A particle is emitted at the origin, then both the emitter and the "World" frame object
     // move 10 m along +X: where the particle ends up shows which frame it lives in.
     [Theory]
-    [InlineData(SimulationSpace.World, 0f, 0f)]
-    [InlineData(SimulationSpace.Local, 10f, 0f)]
-    [InlineData(SimulationSpace.Custom, 0f, 7f)]
-    public void ParticlesMoveWithTheirSimulationFrame(SimulationSpace space, float expectedX, float expectedZ)
+    [InlineData(SimulationFrame.World, 0f, 0f)]
+    [InlineData(SimulationFrame.Local, 10f, 0f)]
+    [InlineData(SimulationFrame.Custom, 0f, 7f)]
+    public void ParticlesMoveWithTheirSimulationFrame(SimulationFrame space, float expectedX, float expectedZ)
     {
         var world = TestWorlds.Make();
         var frame = world.CreateObject("World");
-        var e = Emitter(world, playAtCreation: false, s => { s.SimulationSpace = space; s.CustomFrame = frame; });
+        var e = Emitter(world, playAtCreation: false, s => { s.SimulationFrame = space; s.CustomFrame = frame; });
         e.Emit(1);
         e.Object.Position += new Vector3(10, 0, 0);
         frame.Position += new Vector3(0, 0, 7);
@@ -103,7 +103,7 @@ public class ParticleEmitterTests
     public void ALocalFrameTurnsParticlesWithTheEmitter()
     {
         var world = TestWorlds.Make();
-        var e = Emitter(world, playAtCreation: false, s => { s.SimulationSpace = SimulationSpace.Local; s.StartSpeed = 10f; s.SpreadAngle = 0f; });
+        var e = Emitter(world, playAtCreation: false, s => { s.SimulationFrame = SimulationFrame.Local; s.StartSpeed = 10f; s.SpreadAngle = 0f; });
         e.Emit(1);
         world.RunFrame(0.1f);                                 // 1 m ahead along +Z
         e.Object.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);

@@ -56,10 +56,10 @@ public class WindowRenderTests
         var cam = camObj.Add<Camera>();
         cam.ClearMode = CameraClear.SolidColor;
         cam.ClearColor = Color.Black;
-        RenderSettings.Of(world).FogEnabled = false;
-        RenderSettings.Of(world).AmbientSkyColor = Color.White;
-        RenderSettings.Of(world).AmbientEquatorColor = Color.White;
-        RenderSettings.Of(world).AmbientGroundColor = Color.White;
+        SceneLighting.Of(world).FogEnabled = false;
+        SceneLighting.Of(world).AmbientSkyColor = Color.White;
+        SceneLighting.Of(world).AmbientEquatorColor = Color.White;
+        SceneLighting.Of(world).AmbientGroundColor = Color.White;
         Box(world, new Vector3(4, 0, 0), Color.Red);
         Box(world, new Vector3(-4, 0, 0), Color.Blue);
         Box(world, new Vector3(0, 3, 0), Color.Green);
@@ -104,7 +104,7 @@ public class WindowRenderTests
         var cam = camObj.Add<Camera>();
         cam.ClearMode = CameraClear.SolidColor;
         cam.ClearColor = Color.Black;
-        RenderSettings.Of(world).FogEnabled = false;
+        SceneLighting.Of(world).FogEnabled = false;
         Box(world, Vector3.Zero, Color.Red);
         var routine = runtime.InitializeLoaderAsync();
         routine.MoveNext();

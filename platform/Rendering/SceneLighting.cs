@@ -7,10 +7,10 @@ namespace Dogfight.Platform.Rendering;
 /// horizon, ground below), distance fog, the sky material and the sun. Everything can change
 /// every frame; the renderer reads it when it draws.
 /// </summary>
-public sealed class RenderSettings
+public sealed class SceneLighting
 {
     /// <summary>The settings of a world (made on first use; the same object for the world's life).</summary>
-    public static RenderSettings Of(World world) => RenderScene.Of(world).Settings;
+    public static SceneLighting Of(World world) => RenderScene.Of(world).Settings;
 
     /// <summary>Ambient light from above.</summary>
     public Color AmbientSkyColor { get; set; } = new(0.52f, 0.58f, 0.68f);
