@@ -43,20 +43,6 @@ public static class ModelPreview
             }
         }
         TextureSheet(textures.Values.ToList(), Path.Combine(outDir, "plane_textures.png"));
-        foreach (bool high in new[] { true, false })
-        {
-            var g = GroundTextures.Build(high);
-            // Two by two repeats: a seam would show as a cross through the middle.
-            int w = g.Width * 2, h = g.Height * 2;
-            var px = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-                Array.Copy(g.Rgba, (y % g.Height) * g.Width * 4, px, y * w * 4, g.Width * 4);
-            for (int y = 0; y < h; y++)
-                Array.Copy(g.Rgba, (y % g.Height) * g.Width * 4, px, (y * w + g.Width) * 4, g.Width * 4);
-            string path = Path.Combine(outDir, high ? "ground_hq_2x2.png" : "ground_lq_2x2.png");
-            ModelPreviewPng.Write(path, w, h, px);
-            Console.WriteLine(path);
-        }
         return 0;
     }
 

@@ -11,6 +11,35 @@ public class GroundTests
 {
     public GroundTests() => ClassWideState.Reset();
 
+    [Theory]
+    [InlineData(256, 24)]
+    [InlineData(512, 48)]
+    public void TheGroundTileContinuesAcrossItsEdges(int size, int fields)
+    {
+        Texture tile = GroundTexture.Make(size, fields, seed: 11, "Tile");
+        foreach (bool columns in new[] { true, false })
+        {
+            double inside = 0;
+            for (int k = 1; k < size; k++) inside += Step(tile, k - 1, k, columns);
+            inside /= size - 1;
+            double seam = Step(tile, size - 1, 0, columns);
+            // A seam would stand out far beyond a typical step between neighbouring pixels.
+            Assert.True(seam <= 2.5 * inside + 0.01, $"{(columns ? "left/right" : "top/bottom")}: seam {seam:F4} vs {inside:F4}");
+        }
+    }
+
+    private static double Step(Texture t, int a, int b, bool columns)
+    {
+        double sum = 0;
+        for (int k = 0; k < t.Width; k++)
+        {
+            Color p = columns ? t.GetPixel(a, k) : t.GetPixel(k, a);
+            Color q = columns ? t.GetPixel(b, k) : t.GetPixel(k, b);
+            sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+        }
+        return sum / t.Width;
+    }
+
     private static World MakeWorld()
     {
         var content = new ContentLibrary();

@@ -6,8 +6,6 @@ public class TextureTests
 {
     private static TextureData Make(string name) => name switch
     {
-        "Ground_HQ" => GroundTextures.Build(true),
-        "Ground_LQ" => GroundTextures.Build(false),
         _ => PlaneTextures.Create(name)!,
     };
 
@@ -26,8 +24,6 @@ public class TextureTests
     }
 
     [Theory]
-    [InlineData("Ground_HQ")]
-    [InlineData("Ground_LQ")]
     [InlineData("Fabric")]
     [InlineData("Plywood")]
     public void Repeating_textures_continue_across_their_edges(string name)
@@ -43,12 +39,6 @@ public class TextureTests
             // The wrap-around step is no rougher than a typical step inside (a seam would stand out by far).
             Assert.True(seam <= 2.5 * inside + 0.01, $"{name} {(columns ? "left/right" : "top/bottom")}: seam {seam:F4} vs {inside:F4}");
         }
-    }
-
-    [Fact]
-    public void High_detail_ground_is_larger()
-    {
-        Assert.True(GroundTextures.Build(true).Width > GroundTextures.Build(false).Width);
     }
 
     [Theory]
