@@ -34,9 +34,8 @@ public static class EnvironmentTemplates
     {
         content.AddTemplate("Environment/Ground_HQ", w => BuildGround(w, "Ground_HQ", HighTile.Value, 32));
         content.AddTemplate("Environment/Ground_LQ", w => BuildGround(w, "Ground_LQ", LowTile.Value, 8));
-        // The cloud field is built later; its roots sit at the origin, where the field expects them.
-        content.AddTemplate("Environment/Clouds_HQ", w => w.CreateObject("Clouds_HQ"));
-        content.AddTemplate("Environment/Clouds_LQ", w => w.CreateObject("Clouds_LQ"));
+        content.AddTemplate("Environment/Clouds_HQ", w => CloudField.Build(w, "Clouds_HQ", CloudField.High));
+        content.AddTemplate("Environment/Clouds_LQ", w => CloudField.Build(w, "Clouds_LQ", CloudField.Low));
     }
 
     private static SceneObject BuildGround(World world, string name, Texture tile, int divisions)

@@ -19,10 +19,16 @@ public static class PanelTemplates
     /// <summary>Registers every panel of <see cref="Names"/>.</summary>
     public static void Register(ContentLibrary content)
     {
-        foreach (string name in Names) content.AddTemplate(name, w => FullScreen(w, name));
+        foreach (string name in Names)
+        {
+            if (name.StartsWith("InstrumentsUI_", StringComparison.Ordinal)) continue;
+            content.AddTemplate(name, w => FullScreen(w, name));
+        }
+        content.AddTemplate("InstrumentsUI_british", w => InstrumentPanel.Build(w, "InstrumentsUI_british", Modeling.PlaneType.SopwithCamel));
+        content.AddTemplate("InstrumentsUI_german", w => InstrumentPanel.Build(w, "InstrumentsUI_german", Modeling.PlaneType.FokkerDr1));
     }
 
-    private static SceneObject FullScreen(World world, string name)
+    internal static SceneObject FullScreen(World world, string name)
     {
         SceneObject root = world.CreateObject(name);
         root.Add<UiRect>().Fill();

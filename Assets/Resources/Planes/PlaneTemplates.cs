@@ -83,6 +83,7 @@ public static class PlaneTemplates
                 var renderer = obj.Add<MeshRenderer>();
                 renderer.Mesh = mesh;
                 renderer.SharedMaterials = assets.MaterialsFor(part, paint);
+                AddPlaneMaterials(obj, part, renderer, spec.Detail == Detail.Low, model.Allies);
             }
             if (part.Collider is { } box)
             {
@@ -91,6 +92,10 @@ public static class PlaneTemplates
                 collider.Size = box.Size;
             }
         }
+
+        var livery = root.Add<PlanePaint>();
+        livery.Allies = model.Allies;
+        livery.Player = spec.Player;
 
         var simulation = root.Add<PlaneSimulation>();
         FiguresOf(model.Type).Apply(simulation);
@@ -114,6 +119,7 @@ public static class PlaneTemplates
         }
 
         if (spec.Player) AddPlayerParts(world, root, objects);
+        if (spec.Player) CockpitInstruments.Add(world, model, objects);
         else root.Add<ReferenceFrame>();
         return root;
     }
@@ -152,6 +158,30 @@ public static class PlaneTemplates
     private static void AddSteering(Dictionary<string, SceneObject> objects, string path, Vector3 mask)
     {
         if (objects.TryGetValue(path, out var obj)) obj.Add<Steering>().RotationMask = mask;
+    }
+
+    /// <summary>
+    /// Colours a painted part with the plane's livery: the per-slot arrays come from the model's
+    /// slots, and in high detail the patterned liveries' alternative materials are this plane's own.
+    /// </summary>
+    private static void AddPlaneMaterials(SceneObject obj, PlanePart part, MeshRenderer renderer, bool low, bool allies)
+    {
+        bool painted = false;
+        foreach (var slot in part.Slots) painted |= slot.Painted;
+        if (!painted) return;
+        var materials = obj.Add<PlaneMaterials>();
+        int n = part.Slots.Count;
+        materials.SkipIndex = new int[n];
+        materials.PaintIndex = new int[n];
+        materials.NormalSign = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            materials.SkipIndex[i] = part.Slots[i].SkipIndex;
+            materials.PaintIndex[i] = part.Slots[i].PaintIndex;
+            materials.NormalSign[i] = part.Slots[i].NormalSign;
+        }
+        materials.Lowquality = low;
+        if (!low) materials.AltMaterials = LiveryPatterns.For(part, renderer.SharedMaterials, allies);
     }
 
     /// <summary>The two livery colours a new plane wears until its livery is chosen: the first livery of its side.</summary>

@@ -69,6 +69,8 @@ internal static class MatchWorlds
         Settings.EnemyPlaneA = Settings.EnemyPlaneB = 3;
         Settings.WingmanNumber = 2;
         Settings.WingmanPlaneA = Settings.WingmanPlaneB = 2;
+        // The menu's default; with no clusters the cloud field removes itself.
+        Settings.Clouds = 12;
         return world;
     }
 
