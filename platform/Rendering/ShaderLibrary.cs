@@ -36,7 +36,7 @@ public static class ShaderLibrary
     static ShaderLibrary()
     {
         Standard = Add(StandardName, ShaderSources.Surface, ShaderSources.StandardFragment,
-            new[] { Shader.C("_Color", Color.White), Shader.T("_MainTex"), Shader.I("_NS", 1), Shader.I("_IV", 0), Shader.F("_Glossiness", 0.25f), Shader.F("_Cutoff", 0f) },
+            new[] { Shader.C("_Color", Color.White), Shader.T("_MainTex"), Shader.I("_NS", 1), Shader.I("_IV", 0), Shader.F("_Glossiness", 0.25f), Shader.F("_Cutoff", 0f), Shader.F("_Pattern", 0f) },
             BlendMode.Auto, CullMode.Back, instancing: true, queue: 0);
         Add(SkyName, ShaderSources.Surface, ShaderSources.SkyFragment,
             new[] { Shader.C("_SkyTint", new Color(0.36f, 0.56f, 0.86f)), Shader.C("_GroundColor", new Color(0.78f, 0.82f, 0.86f)), Shader.F("_SunSize", 0.035f), Shader.F("_Exposure", 1f) },

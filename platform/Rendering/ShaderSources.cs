@@ -111,6 +111,7 @@ public static class ShaderSources
         uniform int _IV;
         uniform float _Glossiness;
         uniform float _Cutoff;
+        uniform float _Pattern;
         out vec4 finalColor;
         #include lighting
         void main()
@@ -118,8 +119,9 @@ public static class ShaderSources
             vec4 tex = texture(texture0, fragTexCoord);
             // _Cutoff > 0 makes the texture's alpha a stencil (decals such as national markings).
             if (_Cutoff > 0.0 && tex.a < _Cutoff) discard;
-            // _IV: the patterned liveries reuse one mask texture with its pattern inverted.
-            if (_IV == 1) tex.rgb = vec3(1.0) - tex.rgb;
+            // _IV: the patterned liveries reuse one mask texture with its pattern inverted; plain
+            // textures (_Pattern 0) have no pattern, so they stay as they are.
+            if (_IV == 1 && _Pattern > 0.5) tex.rgb = vec3(1.0) - tex.rgb;
             // _NS is the sign of the texture frame where UVs are mirrored (left-hand panels). Meshes
             // carry true normals, so lighting ignores it; only a tangent-space detail would need it.
             vec3 n = normalize(fragNormal);
@@ -210,7 +212,10 @@ public static class ShaderSources
             vec4 tint = clamp(_ColorBase, 0.0, 1.0);
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -u_sunDir), 0.0);
-            vec3 light = ambientLight(n) * 0.6 + u_sunColor * (0.35 + 0.45 * sun);
+            // Looking towards the sun, the thin edges of a cloud glow (forward scattering).
+            float toward = max(dot(normalize(fragPosition - u_camPos), -u_sunDir), 0.0);
+            float lining = pow(toward, 8.0) * (1.0 - tex.a);
+            vec3 light = ambientLight(n) * 0.6 + u_sunColor * (0.45 + 0.5 * sun + 0.8 * lining);
             vec3 c = tex.rgb * tint.rgb * light;
             float a = tex.a * tint.a * fragColor.a;
             if (a < 0.004) discard;

@@ -6,8 +6,8 @@ using Dogfight.Platform.Rendering;
 namespace Dogfight;
 
 /// <summary>
-/// The ground and cloud-field templates of both detail levels. The ground is a 40 km square
-/// under the player, textured with a tileable patchwork of fields, woods and roads that
+/// The ground and cloud-field templates of both detail levels. The ground is a 160 km square
+/// under the player (its edge lies beyond the haze even from 4 km up), textured with a tileable patchwork of fields, woods and roads that
 /// repeats every 2 km, with a slab collider whose top face is the ground at height 0.
 /// </summary>
 public static class EnvironmentTemplates
@@ -15,15 +15,15 @@ public static class EnvironmentTemplates
     /// <summary>Width of the ground mesh at scale 1 (m).</summary>
     public const float GroundSize = 1000f;
     /// <summary>Local scale of the ground mesh.</summary>
-    public const float GroundScale = 40f;
+    public const float GroundScale = 160f;
     /// <summary>
     /// Main texture repeats across the whole ground: one tile per 2 km. Seen from combat
     /// heights a tile of 100 m reads as a carpet pattern and even 1 km shows rows; 2 km gives
     /// fields of a few hundred metres, and the ground shader's detail keeps it crisp low down.
     /// </summary>
-    public const float GroundTextureScale = 20f;
+    public const float GroundTextureScale = 80f;
     /// <summary>Thickness of the ground slab at scale 1; 20 m after scaling, so a fast fall cannot pass through it in one step.</summary>
-    public const float SlabThickness = 0.5f;
+    public const float SlabThickness = 0.125f;
 
     // Drawing a tile takes a noticeable moment; every match and test shares the two.
     private static readonly Lazy<Texture> HighTile = new(() => GroundTexture.Make(512, 48, seed: 11, "Ground_HQ"));

@@ -41,6 +41,8 @@ internal static class LiveryPatterns
             if (slot.SkipIndex != 0 || slot.PaintIndex != 0 || materials[i] is not { } own) continue;
             var copy = new Material(own) { Name = own.Name + (allies ? " (Chequer)" : " (Lozenge)") };
             copy.MainTexture = Get(allies, slot.Texture);
+            // Only a patterned texture has a pattern for "_IV" to invert.
+            copy.SetFloat("_Pattern", 1f);
             alt.Add(copy);
         }
         return alt.ToArray();
