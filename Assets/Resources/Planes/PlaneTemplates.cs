@@ -117,11 +117,60 @@ public static class PlaneTemplates
             // The flash only shows while the gun fires.
             if (objects.TryGetValue(gun + "/MuzzleFlash", out var flash)) flash.LocalScale = Vector3.Zero;
         }
+        AddGuns(objects, model, spec);
 
         if (spec.Player) AddPlayerParts(world, root, objects);
         if (spec.Player) CockpitInstruments.Add(world, model, objects);
         else root.Add<ReferenceFrame>();
         return root;
+    }
+
+    /// <summary>Shots per two seconds of every gun, and the size of its bullet pool.</summary>
+    public const int GunFireRate = 16;
+
+    /// <summary>
+    /// The gun object of a computer plane that carries its <see cref="Gun"/> (the pilot's fire
+    /// request goes to one gun); the other barrel only flashes and cocks with it.
+    /// </summary>
+    public const string AiGun = "Gun_L";
+
+    // Player planes: a gun on every barrel, each reading the fire input, with automatic fire for
+    // the head-steering mode. Computer planes: one gun for the pilot to call.
+    private static void AddGuns(Dictionary<string, SceneObject> objects, PlaneModel model, Spec spec)
+    {
+        string bullet = spec.Detail == Detail.High ? BulletTemplates.HQ : BulletTemplates.LQ;
+        Gun? aiGun = null;
+        if (!spec.Player && objects.TryGetValue(AiGun, out var aiGunObject)) aiGun = AddGun(aiGunObject, bullet);
+        foreach (var path in model.Guns)
+        {
+            var gunObject = objects[path];
+            Gun? gun = spec.Player ? AddGun(gunObject, bullet) : aiGun;
+            if (spec.Player) gunObject.Add<GunAutofire>();
+            if (gun == null) continue;
+            if (objects.TryGetValue(path + "/MuzzleFlash", out var flash)) flash.Add<Gunfire>().Gun = gun;
+            if (objects.TryGetValue(path + "/CockingHandle", out var handle))
+            {
+                var h = handle.Add<GunHandle>();
+                h.Gun = gun;
+                h.invert = true;   // the handle is pulled back towards the pilot
+            }
+        }
+    }
+
+    private static Gun AddGun(SceneObject gunObject, string bullet)
+    {
+        // A world without sound (tests, tools) gets silent guns rather than a complaint per gun.
+        if (gunObject.World.GetSystem<Dogfight.Platform.Audio.AudioSystem>() != null)
+        {
+            var shots = gunObject.Add<Dogfight.Platform.Audio.SoundSource>();
+            shots.Spatial = true;
+            shots.MinDistance = 5f;
+            shots.MaxDistance = 600f;
+        }
+        var gun = gunObject.Add<Gun>();
+        gun.BulletPrefab = bullet;
+        gun.FireRate = GunFireRate;
+        return gun;
     }
 
     /// <summary>The head-steering law divides by it; 10° keeps a steady head from steering.</summary>

@@ -15,6 +15,7 @@ public class PlaneTemplateTests
     {
         var content = new ContentLibrary();
         PlaneTemplates.Register(content);
+        BulletTemplates.Register(content);
         return content;
     }
 
@@ -43,8 +44,9 @@ public class PlaneTemplateTests
         Assert.Equal(figures.S, Vector3.Distance(sim.Right!.Position, sim.massCenter.Position), 2);
         Assert.Same(plane, sim.massCenter.Parent);
 
-        // A plane is one compound body: every collider joins the root's body.
-        var colliders = plane.GetAllInChildren<Collider>();
+        // A plane is one compound body: every collider joins the root's body. The guns' bullets
+        // are bodies of their own on the bullet layer.
+        var colliders = plane.GetAllInChildren<Collider>().Where(c => c.Object.Get<Bullet>() == null).ToList();
         Assert.NotEmpty(colliders);
         Assert.All(colliders, c => Assert.Equal(0, c.Object.Layer));
 
