@@ -37,6 +37,7 @@ public static class GameContent
         PanelTemplates.Register(content);
         TouchTemplates.Register(content);
         PlaneTemplates.Register(content);
+        Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
     }
 }

@@ -14,5 +14,6 @@ internal static class ClassWideState
         PlaneController.ResetForTests();
         CameraViewToggle.ResetForTests();
         GameSetup.ResetForTests();
+        Audio.ResetForTests();
     }
 }
