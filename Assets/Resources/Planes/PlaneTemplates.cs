@@ -113,6 +113,8 @@ public static class PlaneTemplates
             if (objects.TryGetValue(gun + "/MuzzleFlash", out var flash)) flash.LocalScale = Vector3.Zero;
         }
 
+        if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, spec.Player);
+
         if (spec.Player) AddPlayerParts(world, root, objects);
         else root.Add<ReferenceFrame>();
         return root;
