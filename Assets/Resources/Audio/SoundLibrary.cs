@@ -18,6 +18,12 @@ public static class SoundLibrary
     /// <summary>RMS level of the three engine loops (about −15 dBFS).</summary>
     public const float EngineRms = 0.18f;
 
+    /// <summary>
+    /// Peak of the engine sounds of the front source (start and cues): they play over a running
+    /// layer at full volume, and the two together must stay clear of clipping.
+    /// </summary>
+    public const float FrontPeak = 0.55f;
+
     /// <summary>Length of each engine loop: two seconds, a whole number of firings and propeller turns.</summary>
     public const float LoopSeconds = 2f;
 
@@ -124,6 +130,9 @@ public static class SoundLibrary
             if (at < 0) at += _body.Seconds;
             _body.Ring(at, _v.BodyHz * _body.Random(0.94f, 1.06f), amp, _v.BodyDecay, attack: 0.0015f, glide: 0.85f);
             _bang.Burst(at, amp, _v.BangDecay, attack: 0.0004f);
+            // A short crack, a little different every firing: in a steady run it adds harmonics
+            // across the band without ringing on one of them (which would whistle).
+            _bang.Ring(at, _v.BangHz * _body.Random(0.7f, 1.15f), 0.9f * amp, 0.0012f, attack: 0.0002f);
             _rasp.Burst(at + 0.001f, amp, _v.BangDecay * 2.5f, attack: 0.001f);
         }
 
@@ -136,7 +145,7 @@ public static class SoundLibrary
             var air = new Synth(_body.Length, _v.Seed * 7 + 4, loop: _loop);
             air.Hiss(1f).BandPass(500f, 0.5f);
             var mix = new Synth(_body.Length, _v.Seed, loop: _loop)
-                .Mix(_body, 1f).Mix(_bang, _v.BangShare * 2.2f).Mix(_rasp, _v.RaspShare * 2.5f);
+                .Mix(_body, 1f).Mix(_bang, _v.BangShare * 6f).Mix(_rasp, _v.RaspShare * 6f);
             mix.Drive(_v.Drive).Mix(air, _v.Air);
             float depth = _v.PropDepth;
             return mix.Shape(t => 1f - depth * (0.5f + 0.5f * MathF.Cos(2f * MathF.PI * swishPhase(t)))).RemoveOffset();
@@ -185,7 +194,7 @@ public static class SoundLibrary
         // The propeller turns up with the engine: two swishes a turn, 4.5 firings a turn.
         var mix = coughs.Mix(t => 2f * t).Scale(0.9f);
         mix.Mix(run.Mix(t => firingsSoFar[System.Math.Min(firingsSoFar.Length - 1, (int)(t * Synth.Rate) / block)] / 2.25f), 0.8f);
-        return mix.FadeOut(0.35f).NormalizePeak(0.8f).ToClip("00_EngineStart");
+        return mix.FadeOut(0.35f).NormalizePeak(FrontPeak).ToClip("00_EngineStart");
     }
 
     // A dying engine: coughs further and further apart, and the propeller ticking as it windmills.
@@ -207,7 +216,7 @@ public static class SoundLibrary
         for (float tick = 0.02f; tick < seconds - 0.05f; tick += 0.085f + tick * 0.05f)
             ticks.Burst(tick, 0.5f * (1f - tick / seconds), 0.0015f).Ring(tick, 2100f, 0.15f * (1f - tick / seconds), 0.004f);
         ticks.HighPass(900f);
-        return mix.Mix(ticks, 0.4f).FadeOut(0.15f).NormalizePeak(0.75f).ToClip("04_EngineSputter");
+        return mix.Mix(ticks, 0.4f).FadeOut(0.15f).NormalizePeak(FrontPeak).ToClip("04_EngineSputter");
     }
 
     // Over-revving: a screaming buzz with a whine on top, cut for a moment by the blip switch.
@@ -231,7 +240,7 @@ public static class SoundLibrary
         // The propeller's whine runs on through the cut and falls a little in it.
         var whine = new Synth(seconds, 32);
         whine.Tone(t => (t > cutFrom && t < cutTo ? 0.94f : 1f) * rate(t) * 6f, t => 0.08f, harmonics: 3).LowPass(2500f);
-        return mix.Mix(whine, 1f).FadeIn(0.03f).FadeOut(0.2f).NormalizeRms(0.2f, 0.8f).ToClip("05_EngineOverRev");
+        return mix.Mix(whine, 1f).FadeIn(0.03f).FadeOut(0.2f).NormalizeRms(EngineRms, FrontPeak).ToClip("05_EngineOverRev");
     }
 
     // ------------------------------------------------------------------ weapons and damage
@@ -258,10 +267,13 @@ public static class SoundLibrary
             .Burst(0.01f, 0.9f, 0.09f, attack: 0.002f).LowPass(220f);
         var metal = new Synth(seconds, 72);
         float[] partials = { 317f, 489f, 823f, 1190f, 1730f };
-        for (int i = 0; i < partials.Length; i++)
+        // Crumpling sheet and tube: short, detuned strikes, so it crunches rather than rings.
+        for (int hit = 0; hit < 7; hit++)
         {
-            metal.Ring(0.012f, partials[i], 0.5f / (1 + i * 0.5f), 0.25f - 0.03f * i, attack: 0.002f);
-            metal.Ring(0.18f + 0.05f * i, partials[i] * 1.07f, 0.25f / (1 + i * 0.5f), 0.12f);
+            float at = hit == 0 ? 0.012f : metal.Random(0.03f, 0.5f);
+            float detune = metal.Random(0.85f, 1.2f), strength = hit == 0 ? 1f : metal.Random(0.3f, 0.7f);
+            for (int i = 0; i < partials.Length; i++)
+                metal.Ring(at, partials[i] * detune, strength * 0.5f / (1 + i * 0.5f), metal.Random(0.04f, 0.09f), attack: 0.002f);
         }
         var scrape = new Synth(seconds, 73).Hiss(1f, t => 0.5f * MathF.Exp(-t / 0.5f) * (0.6f + 0.4f * MathF.Sin(37f * t) * MathF.Sin(11f * t))).BandPass(1600f, 1.2f);
         var splinter = new Synth(seconds, 74);

@@ -37,7 +37,11 @@ public class SoundLibraryTests
             Assert.Equal((1, 44100), (clip.Channels, clip.SampleRate));
             float peak = Peak(clip.Samples);
             if (Array.IndexOf(Silent, i) >= 0) Assert.Equal(0f, peak);
-            else Assert.InRange(peak, 0.3f, 0.95f); // audible, and clear of clipping
+            else
+            {
+                Assert.True(Rms(clip.Samples) > 0.02f, $"entry {i} is nearly silent");
+                Assert.True(peak <= 0.95f, $"entry {i} peaks at {peak}, too near clipping");
+            }
         }
     }
 
