@@ -15,14 +15,14 @@ public static class SoundLibrary
     /// <summary>The resource folder.</summary>
     public const string Folder = "Audio";
 
-    /// <summary>RMS level of the three engine loops (about −15 dBFS).</summary>
-    public const float EngineRms = 0.18f;
+    /// <summary>RMS level of the three engine loops (about −18 dBFS: several planes close by must add up without clipping).</summary>
+    public const float EngineRms = 0.12f;
 
     /// <summary>
     /// Peak of the engine sounds of the front source (start and cues): they play over a running
     /// layer at full volume, and the two together must stay clear of clipping.
     /// </summary>
-    public const float FrontPeak = 0.55f;
+    public const float FrontPeak = 0.4f;
 
     /// <summary>Length of each engine loop: two seconds, a whole number of firings and propeller turns.</summary>
     public const float LoopSeconds = 2f;
