@@ -237,10 +237,13 @@ public static class SoundLibrary
             if (!cut && MathF.Floor(phase) > MathF.Floor(before)) bank.Fire(t, 1f);
         }
         var mix = bank.Mix(t => (96f * t + 7f * t * t / seconds) / 2.25f);
-        // The propeller's whine runs on through the cut and falls a little in it.
+        // A faint whine of the overspeeding propeller over the run; in the cut only the rush of
+        // air through the windmilling propeller is left.
+        Func<float, bool> inCut = t => t > cutFrom && t < cutTo;
         var whine = new Synth(seconds, 32);
-        whine.Tone(t => (t > cutFrom && t < cutTo ? 0.94f : 1f) * rate(t) * 6f, t => 0.08f, harmonics: 3).LowPass(2500f);
-        return mix.Mix(whine, 1f).FadeIn(0.03f).FadeOut(0.2f).NormalizeRms(EngineRms, FrontPeak).ToClip("05_EngineOverRev");
+        whine.Tone(t => rate(t) * 6f, t => inCut(t) ? 0f : 0.03f, harmonics: 3).LowPass(2500f);
+        var rush = new Synth(seconds, 33).Hiss(1f, t => inCut(t) ? 0.5f : 0.15f).BandPass(700f, 0.6f).LowPass(3000f);
+        return mix.Mix(whine, 1f).Mix(rush, 0.5f).FadeIn(0.03f).FadeOut(0.2f).NormalizeRms(EngineRms, FrontPeak).ToClip("05_EngineOverRev");
     }
 
     // ------------------------------------------------------------------ weapons and damage
