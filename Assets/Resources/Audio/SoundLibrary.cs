@@ -119,6 +119,7 @@ public static class SoundLibrary
             for (int i = 0; i < 9; i++) _cylinders[i] = 1f - v.Uneven * 0.5f * _body.Random();
         }
 
+        /// <summary>The bank's seeded random numbers, for a caller that times firings irregularly.</summary>
         public Synth Randomness => _body;
 
         /// <summary>One cylinder fires at a time with a strength.</summary>
