@@ -38,6 +38,7 @@ public static class GameContent
         TouchTemplates.Register(content);
         PlaneTemplates.Register(content);
         BulletTemplates.Register(content);
+        Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
     }
 }

@@ -40,6 +40,7 @@ public static class MatchScenes
         SceneObject systems = world.CreateObject("GameSystems");
         systems.Add<GameSetup>();
         systems.Add<GameManager>();
+        systems.Add<Audio>();
 
         SceneObject sunObject = world.CreateObject(GameSetup.SunName);
         sunObject.Rotation = Rotation.FromEuler(70f, -45f, 0f);

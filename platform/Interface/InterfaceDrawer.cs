@@ -316,8 +316,8 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
 
     public void DrawText(UiText text, in DrawFrame f)
     {
-        string s = text.Text;
-        if (string.IsNullOrEmpty(s) || text.FontSize <= 0) return;
+        ReadOnlySpan<char> s = text.Chars;
+        if (s.IsEmpty || text.FontSize <= 0) return;
         PColor color = text.DrawColor;
         if (color.A <= 0f) return;
 
@@ -377,7 +377,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.PopMatrix();
     }
 
-    private static void DrawRun(FontEntry font, string s, int start, int end, float x, float y, float size, float scale, float spacing, RColor c)
+    private static void DrawRun(FontEntry font, ReadOnlySpan<char> s, int start, int end, float x, float y, float size, float scale, float spacing, RColor c)
     {
         for (int i = start; i < end; i++)
         {
@@ -399,7 +399,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     /// <summary>Breaks the text into lines (at "\n", and at spaces to fit the width when wrapping) into the text's line buffers; returns the count.</summary>
     private static int LayoutLines(UiText text, FontEntry font, float scale, float spacing, float maxWidth)
     {
-        string s = text.Text;
+        ReadOnlySpan<char> s = text.Chars;
         int n = s.Length, count = 0, i = 0;
         bool wrap = text.Wrap && maxWidth > 0;
         while (i <= n)

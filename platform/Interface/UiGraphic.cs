@@ -72,8 +72,20 @@ public sealed class UiText : UiGraphic
     internal int[] LineEnd = new int[4];
     internal float[] LineWidth = new float[4];
 
+    private readonly TextBuffer _text = new();
+
     /// <summary>The text; "\n" breaks lines.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text.Text;
+        set => _text.Text = value;
+    }
+
+    /// <summary>Sets the text from characters without allocating (for read-outs that change every frame).</summary>
+    public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
+
+    /// <summary>The text's characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text.Chars;
 
     /// <summary>Font size in canvas pixels.</summary>
     public float FontSize { get; set; } = 24f;

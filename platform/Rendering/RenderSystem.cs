@@ -492,15 +492,15 @@ public sealed unsafe class RenderSystem : WorldSystem
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
+            if (!label.IsActiveAndEnabled || label.Chars.IsEmpty) continue;
             var o = label.Object;
-            if (!InFrustum(o.Position, label.Size * (label.Text.Length + 1))) continue;
+            if (!InFrustum(o.Position, label.Size * (label.Chars.Length + 1))) continue;
             var utf8 = label.Utf8;
             Vector2 size;
             fixed (byte* text = utf8) size = Rl.Raylib.MeasureTextEx(_font, (sbyte*)text, fontSize, spacing);
             float ax = label.Alignment == TextAlignment.Left ? 0f : label.Alignment == TextAlignment.Center ? 0.5f : 1f;
             int lines = 1;
-            foreach (char ch in label.Text) if (ch == '\n') lines++;
+            foreach (char ch in label.Chars) if (ch == '\n') lines++;
             float scale = label.Size / fontSize * lines * fontSize / System.Math.Max(size.Y, 1f);
             var placement = label.FaceCamera
                 ? Matrix4x4.CreateScale(o.WorldScale) * Matrix4x4.CreateFromQuaternion(eyeRot) * Matrix4x4.CreateTranslation(o.Position)

@@ -20,8 +20,20 @@ public enum TextAlignment : byte
 /// </summary>
 public sealed class TextLabel : Component
 {
+    private readonly TextBuffer _text = new();
+
     /// <summary>The text ("\n" starts a new line).</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text.Text;
+        set => _text.Text = value;
+    }
+
+    /// <summary>Sets the text from characters without allocating (for read-outs that change every frame).</summary>
+    public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
+
+    /// <summary>The text's characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text.Chars;
 
     /// <summary>Line height in metres.</summary>
     public float Size { get; set; } = 0.1f;
@@ -35,7 +47,7 @@ public sealed class TextLabel : Component
     /// <summary>Turn to face the camera instead of keeping the object's rotation.</summary>
     public bool FaceCamera { get; set; }
 
-    private string? _encodedText;
+    private int _encodedVersion = -1;
     private byte[] _utf8 = new byte[64];
 
     /// <summary>The text as zero-terminated UTF-8, encoded again only when the text changes.</summary>
@@ -43,13 +55,14 @@ public sealed class TextLabel : Component
     {
         get
         {
-            if (!ReferenceEquals(_encodedText, Text))
+            if (_encodedVersion != _text.Version)
             {
-                int n = System.Text.Encoding.UTF8.GetByteCount(Text);
+                ReadOnlySpan<char> chars = _text.Chars;
+                int n = System.Text.Encoding.UTF8.GetByteCount(chars);
                 if (_utf8.Length < n + 1) _utf8 = new byte[n + 1];
-                System.Text.Encoding.UTF8.GetBytes(Text, 0, Text.Length, _utf8, 0);
+                System.Text.Encoding.UTF8.GetBytes(chars, _utf8);
                 _utf8[n] = 0;
-                _encodedText = Text;
+                _encodedVersion = _text.Version;
             }
             return _utf8;
         }

@@ -15,5 +15,6 @@ internal static class ClassWideState
         CameraViewToggle.ResetForTests();
         GameSetup.ResetForTests();
         Bullet.ResetForTests();
+        Audio.ResetForTests();
     }
 }

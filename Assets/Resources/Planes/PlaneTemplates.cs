@@ -119,6 +119,8 @@ public static class PlaneTemplates
         }
         AddGuns(objects, model, spec);
 
+        if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, spec.Player);
+
         if (spec.Player) AddPlayerParts(world, root, objects);
         if (spec.Player) CockpitInstruments.Add(world, model, objects);
         else root.Add<ReferenceFrame>();

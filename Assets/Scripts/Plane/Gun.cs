@@ -74,7 +74,7 @@ public sealed class Gun : Component, IAtCreation, IAtFirstFrame, IEveryFrame
         _sound = Get<SoundSource>();
         if (_sound != null)
         {
-            SoundLibraryLookup.AssignClip(_sound, ShotSound);
+            Audio.AssignClip(_sound, ShotSound);
             _sound.Group ??= World.GetSystem<AudioSystem>()?.Mixer.Sfx;
         }
         Reloading = false;

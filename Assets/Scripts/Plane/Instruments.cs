@@ -32,9 +32,9 @@ public sealed class Instruments : Component, IAtFirstFrame, IEveryFrame
     private PlaneSimulation? _simulation;
     private TextLabel? _label;
     private UiText? _text;
-    // Texts by shown number: a value seen before costs no new string.
-    private readonly Dictionary<int, (string Label, string Text)> _texts = new();
-    private const int MaxCachedTexts = 4096;
+    // The read-out is formatted into this buffer and handed to the texts as characters, so a
+    // number that changes every frame costs no new string.
+    private readonly char[] _buffer = new char[64];
 
     /// <inheritdoc />
     public void AtFirstFrame()
@@ -75,18 +75,22 @@ public sealed class Instruments : Component, IAtFirstFrame, IEveryFrame
         Show(_simulation.Speed.Z * Factor);
     }
 
+    /// <summary>The number, the separator and the unit in the buffer.</summary>
+    private ReadOnlySpan<char> Format(char separator)
+    {
+        Span<char> b = _buffer;
+        output.TryFormat(b, out int n, default, CultureInfo.InvariantCulture);
+        b[n++] = separator;
+        int unit = System.Math.Min(Unit.Length, b.Length - n);
+        Unit.AsSpan(0, unit).CopyTo(b[n..]);
+        return b[..(n + unit)];
+    }
+
     private void Show(float value)
     {
         output = MathX.RoundHalfEven(value);
         if (_label == null && _text == null) return;
-        if (!_texts.TryGetValue(output, out var texts))
-        {
-            if (_texts.Count >= MaxCachedTexts) _texts.Clear();
-            string number = output.ToString(CultureInfo.InvariantCulture);
-            texts = (number + (Parameters == 0 ? "\n" : " ") + Unit, number + "\n" + Unit);
-            _texts[output] = texts;
-        }
-        if (_label != null) _label.Text = texts.Label;
-        if (_text != null) _text.Text = texts.Text;
+        if (_label != null) _label.SetText(Format(Parameters == 0 ? '\n' : ' '));
+        if (_text != null) _text.SetText(Format('\n'));
     }
 }

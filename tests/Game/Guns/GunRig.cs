@@ -35,6 +35,9 @@ internal sealed class GunRig : IDisposable
     public GunRig()
     {
         World = new World(new WorldOptions { Content = SharedContent, Input = Pad, Log = Log, RethrowHookErrors = true, Seed = 1 });
+        // Real plane templates carry sound sources: give them a silent system and the library.
+        World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+        Audio.Load(World);
     }
 
     private static ContentLibrary MakeContent()
@@ -42,6 +45,7 @@ internal sealed class GunRig : IDisposable
         var content = new ContentLibrary();
         PlaneTemplates.Register(content);
         BulletTemplates.Register(content);
+        Dogfight.Sounds.SoundLibrary.Register(content);
         return content;
     }
 

@@ -58,6 +58,8 @@ internal static class MatchWorlds
     public static World Make(bool withPlanes = true, HeadsetOptions? headset = null, bool addHeadset = true)
     {
         var world = new World(new WorldOptions { Content = Content(withPlanes), RethrowHookErrors = true, Seed = 1 });
+        // Sound plays silently, as in the headless host.
+        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
         if (addHeadset) world.AddSystem(new HeadsetRuntime(headset ?? new HeadsetOptions()));
         Settings.Environment = ColorTables.Environment.ToArray();
         Settings.Paints = ColorTables.Paints.ToArray();

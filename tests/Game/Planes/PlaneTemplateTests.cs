@@ -16,6 +16,7 @@ public class PlaneTemplateTests
         var content = new ContentLibrary();
         PlaneTemplates.Register(content);
         BulletTemplates.Register(content);
+        Dogfight.Sounds.SoundLibrary.Register(content);
         return content;
     }
 
@@ -33,6 +34,9 @@ public class PlaneTemplateTests
     public void EveryTemplateBuildsAPlaneThatFliesAtItsFiguresFromItsMarkers(string path)
     {
         using var world = TestWorlds.Make(Content);
+        // The planes' sound, as the match scene has it: silent, with the library loaded.
+        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+        world.CreateObject("GameSystems").Add<Audio>();
         var plane = world.Create(path, new Vector3(0, 1000, 0), Quaternion.Identity)!;
         var spec = PlaneTemplates.All.First(s => s.Path == path);
         var figures = PlaneTemplates.FiguresOf(spec.Type);
