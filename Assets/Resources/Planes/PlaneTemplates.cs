@@ -114,8 +114,32 @@ public static class PlaneTemplates
         }
 
         if (spec.Player) AddPlayerParts(world, root, objects);
-        else root.Add<ReferenceFrame>();
+        else
+        {
+            root.Add<ReferenceFrame>();
+            AddPilot(root, model, objects);
+        }
         return root;
+    }
+
+    /// <summary>Beyond this a computer pilot climbs instead of attacking.</summary>
+    public const int AiSeekRange = 1500;
+
+    /// <summary>A computer pilot aims and fires inside this distance, the player's aiming assistant's range too.</summary>
+    public const int AiAttackRange = 400;
+
+    // Only the one gun object named here gets the pilot's fire request: the plane's first gun.
+    private static void AddPilot(SceneObject root, PlaneModel model, Dictionary<string, SceneObject> objects)
+    {
+        var pilot = root.Add<PlaneAI>();
+        pilot.SeekRange = AiSeekRange;
+        pilot.AttackRange = AiAttackRange;
+        pilot.DebugLog = false;
+        foreach (var gun in model.Guns)
+        {
+            pilot.Guns = objects.GetValueOrDefault(gun);
+            break;
+        }
     }
 
     /// <summary>The head-steering law divides by it; 10° keeps a steady head from steering.</summary>
