@@ -88,8 +88,11 @@ public sealed class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     private float _nextChoiceTime;
 
     // Overlapping searches: one timed routine serves them all, so starting a search allocates nothing.
-    // Each search is the game time at which it ends; they end in the order they were started.
-    private double[] _searchEnds = new double[32];
+    // Each search is the game time at which it ends; they end in the order they were started. While
+    // the opponent stays out of view a search starts every frame, so 512 covers ten seconds at 50
+    // frames a second; beyond that the queue doubles, which happens only when more searches overlap
+    // than ever before.
+    private double[] _searchEnds = new double[512];
     private int _searchHead, _searchCount;
     private TimedRoutine? _searchRoutine;
     private readonly Func<bool> _searchPending;
@@ -120,6 +123,7 @@ public sealed class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEveryFrame
         plane.EngineSwitch(true);
         plane.Throttle = 1f;
         Attitude();
+        _searchRoutine = Run(searching());
     }
 
     // ----- opponent choice -----
