@@ -206,7 +206,7 @@ public sealed class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEveryFrame
         Fire();
         float t = MathX.Clamp01(Time.FrameTime * 5f);
         Vector3 s = plane.SteeringInput;
-        plane.SteeringInput = new Vector3(s.X + (pitch - s.X) * t, s.Y + (yaw - s.Y) * t, s.Z + (roll - s.Z) * t);
+        plane.SteeringInput = new Vector3(Smooth(s.X, pitch, t), Smooth(s.Y, yaw, t), Smooth(s.Z, roll, t));
         if (DebugLog)
         {
             Vector3 p = Object.Position;
@@ -421,6 +421,13 @@ public sealed class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     }
 
     private static int S(float v) => v >= 0f ? 1 : -1;
+
+    /// <summary>One smoothing step towards a command; the last millionth is closed at once, so a held 0 ends at 0 rather than in ever slower denormal arithmetic.</summary>
+    private static float Smooth(float value, int command, float t)
+    {
+        float next = value + (command - value) * t;
+        return MathF.Abs(command - next) < 1e-6f ? command : next;
+    }
 
     private static float Wrap(float a) => a > 180f ? a - 360f : a;
 
