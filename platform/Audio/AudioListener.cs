@@ -9,7 +9,7 @@ namespace Dogfight.Platform.Audio;
 public sealed class AudioListener : Component
 {
     /// <inheritdoc />
-    protected internal override void Activated() => World.GetSystem<AudioSystem>()?.AddListener(this);
+    protected internal override void Activated() => AudioSystem.Of(World).AddListener(this);
 
     /// <inheritdoc />
     protected internal override void Deactivated() => World.GetSystem<AudioSystem>()?.RemoveListener(this);

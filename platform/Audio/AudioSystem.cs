@@ -35,6 +35,10 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Declares the audio options on a command line.</summary>
     public static CommandLine Declare(CommandLine cl) => cl.Flag("mute", "no sound device: every sound plays silently");
 
+    /// <summary>The world's audio system; a world whose host set none up (tests, tools) gets a silent one, so its sounds keep their timing.</summary>
+    public static AudioSystem Of(World world) =>
+        world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(false, "no audio system was set up"));
+
     /// <summary>The system a host wants: silent for a headless run or with --mute, else with the sound device (silent if there is none).</summary>
     public static AudioSystem FromCommandLine(CommandLine cl, bool headless) =>
         headless ? new AudioSystem(false, "headless run")

@@ -32,7 +32,6 @@ public sealed class SoundSource : Component
     private float _volume = 1f;
     private float _minDistance = 1f;
     private float _maxDistance = 500f;
-    private bool _missingSystemLogged;
 
     /// <summary>The clip; changing it stops the source.</summary>
     public AudioClip? Clip
@@ -111,7 +110,6 @@ public sealed class SoundSource : Component
     public void Play()
     {
         if (State.Clip == null || !Enabled || !Object.ActiveInHierarchy) return;
-        if (_system == null && Live && !ReportMissingSystem()) return;
         State.Playing = true;
         State.StartPending = true;
         State.Cursor = 0;
@@ -132,13 +130,7 @@ public sealed class SoundSource : Component
     /// <inheritdoc />
     protected internal override void Activated()
     {
-        _system = World.GetSystem<AudioSystem>();
-        if (_system == null)
-        {
-            ReportMissingSystem();
-            State.Playing = false;
-            return;
-        }
+        _system = AudioSystem.Of(World);
         _system.AddSource(this);
         if (PlaysAtCreation) Play();
     }
@@ -149,12 +141,5 @@ public sealed class SoundSource : Component
         Stop();
         _system?.RemoveSource(this);
         _system = null;
-    }
-
-    private bool ReportMissingSystem()
-    {
-        if (!_missingSystemLogged) Log.Error($"{this}: the world has no audio system; the sound is not played.");
-        _missingSystemLogged = true;
-        return false;
     }
 }

@@ -123,8 +123,28 @@ public static class PlaneTemplates
 
         if (spec.Player) AddPlayerParts(world, root, objects);
         if (spec.Player) CockpitInstruments.Add(world, model, objects);
-        else root.Add<ReferenceFrame>();
+        else
+        {
+            root.Add<ReferenceFrame>();
+            AddPilot(root, objects);
+        }
         return root;
+    }
+
+    /// <summary>Beyond this a computer pilot climbs instead of attacking.</summary>
+    public const int AiSeekRange = 1500;
+
+    /// <summary>A computer pilot aims and fires inside this distance, the player's aiming assistant's range too.</summary>
+    public const int AiAttackRange = 400;
+
+    // The pilot's fire request goes to the one gun of a computer plane.
+    private static void AddPilot(SceneObject root, Dictionary<string, SceneObject> objects)
+    {
+        var pilot = root.Add<PlaneAI>();
+        pilot.SeekRange = AiSeekRange;
+        pilot.AttackRange = AiAttackRange;
+        pilot.DebugLog = false;
+        pilot.Guns = objects.GetValueOrDefault(AiGun);
     }
 
     /// <summary>Shots per two seconds of every gun, and the size of its bullet pool.</summary>
@@ -162,9 +182,11 @@ public static class PlaneTemplates
     private static Gun AddGun(SceneObject gunObject, string bullet)
     {
         // A world without sound (tests, tools) gets silent guns rather than a complaint per gun.
-        if (gunObject.World.GetSystem<Dogfight.Platform.Audio.AudioSystem>() != null)
+        if (gunObject.World.GetSystem<Dogfight.Platform.Audio.AudioSystem>() is { } audio)
         {
             var shots = gunObject.Add<Dogfight.Platform.Audio.SoundSource>();
+            shots.Group = audio.Mixer.Sfx;
+            shots.Volume = 0.6f;   // the crack peaks near full scale
             shots.Spatial = true;
             shots.MinDistance = 5f;
             shots.MaxDistance = 600f;

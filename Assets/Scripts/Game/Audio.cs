@@ -21,6 +21,7 @@ public sealed class Audio : Component, IAtCreation
 
     // One line for a missing entry, not one per frame of a cue that keeps asking for it.
     private static bool _missingLogged;
+    private static bool _loadTried;
 
     /// <inheritdoc />
     public void AtCreation() => Load(World);
@@ -28,6 +29,7 @@ public sealed class Audio : Component, IAtCreation
     /// <summary>Loads the folder into <see cref="SoundFiles"/> and <see cref="SoundLibrary"/>.</summary>
     public static void Load(World world)
     {
+        _loadTried = true;
         List<object> files = world.Content.LoadFolder<object>(Folder);
         SoundFiles = files.ToArray();
         SoundLibrary = new AudioClip?[SoundFiles.Length];
@@ -39,6 +41,8 @@ public sealed class Audio : Component, IAtCreation
     /// <summary>Gives a source library entry <paramref name="index"/>; a missing entry leaves it without a clip (silent) and is logged once.</summary>
     public static void AssignClip(SoundSource source, int index)
     {
+        // Whoever asks first loads the library, so a plane made outside a match scene still sounds.
+        if (!_loadTried) Load(source.World);
         if ((uint)index < (uint)SoundLibrary.Length && SoundLibrary[index] is { } clip)
         {
             source.Clip = clip;
@@ -55,5 +59,6 @@ public sealed class Audio : Component, IAtCreation
         SoundFiles = Array.Empty<object>();
         SoundLibrary = Array.Empty<AudioClip?>();
         _missingLogged = false;
+        _loadTried = false;
     }
 }

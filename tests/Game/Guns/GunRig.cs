@@ -63,7 +63,13 @@ internal sealed class GunRig : IDisposable
         return gun;
     }
 
-    public SceneObject Plane(string path, Vector3 at) => World.Create(path, at, Quaternion.Identity)!;
+    /// <summary>A plane from its template; the tests pull the triggers, so a computer pilot is switched off.</summary>
+    public SceneObject Plane(string path, Vector3 at)
+    {
+        var plane = World.Create(path, at, Quaternion.Identity)!;
+        if (plane.Get<PlaneAI>() is { } pilot) pilot.Enabled = false;
+        return plane;
+    }
 
     public void Frame() => World.RunFrame(Step);
 

@@ -153,7 +153,7 @@ public class SoundSourceTests
     }
 
     [Fact]
-    public void Silent_audio_says_so_once_and_a_source_without_an_audio_system_logs_instead_of_playing()
+    public void Silent_audio_says_so_once_and_a_world_without_an_audio_system_gets_a_silent_one()
     {
         var (world, _) = Silent();
         Source(world, HalfSecond).Play();
@@ -161,13 +161,15 @@ public class SoundSourceTests
         Assert.Single(world.Log.Lines, l => l.Text.StartsWith("Audio is off", StringComparison.Ordinal));
         Assert.True(world.Log.Contains("Audio is off (headless run); sounds play silently."));
 
+        // A world whose host set up no sound (a test, a tool) still times its sounds, silently.
         var bare = TestWorlds.Make();
         var lonely = Source(bare, HalfSecond);
         lonely.Play();
-        lonely.Play();
         bare.RunFrame(Dt);
-        Assert.False(lonely.IsPlaying);
-        Assert.Equal(1, bare.Log.ErrorCount);
+        Assert.True(lonely.IsPlaying);
+        Assert.Same(bare.GetSystem<AudioSystem>(), AudioSystem.Of(bare));
+        Assert.Equal(0, bare.Log.ErrorCount);
+        Assert.True(bare.Log.Contains("Audio is off (no audio system was set up); sounds play silently."));
     }
 
     [Fact]

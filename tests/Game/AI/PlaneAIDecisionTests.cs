@@ -1,0 +1,206 @@
+using System.Numerics;
+using Dogfight.Platform.Math;
+
+namespace Dogfight.Tests.Game.AI;
+
+/// <summary>One decision at a time on frozen planes: which behaviour wins, and what it commands.</summary>
+[Collection("ClassWideState")]
+public class PlaneAIDecisionTests
+{
+    public PlaneAIDecisionTests() => ClassWideState.Reset();
+
+    private static readonly Vector3 Cruising = new(0f, 1000f, 0f);
+
+    public static TheoryData<string, Vector3, Vector3, bool, bool, bool, string> Priorities() => new()
+    {
+        // what, own position, opponent, handleStall, levelPlane, loseTarget, behaviour
+        { "stall recovery outranks everything", Cruising, new(0, 1000, 2000), true, true, true, PlaneAI.HandlingStall },
+        { "levelling outranks the search", Cruising, new(0, 1000, 2000), false, true, true, PlaneAI.LevelingPlane },
+        { "the search outranks the climb", Cruising, new(0, 1000, 2000), false, false, true, PlaneAI.SearchingTarget },
+        { "beyond seek range", Cruising, new(0, 1000, 2000), false, false, false, PlaneAI.PreparingAttack },
+        { "beyond seek range beats a steep dive", new(0, 2000, 0), new(0, 800, 1000), false, false, false, PlaneAI.PreparingAttack },
+        { "lower than 250", new(0, 200, 0), new(0, 200, 300), false, false, false, PlaneAI.PreparingAttack },
+        { "more than 100 below", Cruising, new(0, 1150, 300), false, false, false, PlaneAI.PreparingAttack },
+        { "300 above at 400: steep, dive", Cruising, new(0, 700, 264.575f), false, false, false, PlaneAI.Diving },
+        { "200 above at 400: not steep", Cruising, new(0, 800, 346.41f), false, false, false, PlaneAI.Adjusting },
+        { "ahead in range", Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f), false, false, false, PlaneAI.Aiming },
+        { "ahead out of range", Cruising, PilotRig.Ahead(Cruising, 0.95f, 360f), false, false, false, PlaneAI.Adjusting },
+        { "off the nose", Cruising, PilotRig.Ahead(Cruising, 0.7f, 300f), false, false, false, PlaneAI.Turning },
+        { "behind", Cruising, new(0, 1000, -300), false, false, false, PlaneAI.Turning },
+    };
+
+    [Theory]
+    [MemberData(nameof(Priorities))]
+    public void TheFirstBehaviourWhoseConditionHoldsRuns(string what, Vector3 own, Vector3 opponent,
+        bool stall, bool level, bool search, string expected)
+    {
+        using var rig = new PilotRig(own, opponent);
+        rig.Ai.handleStall = stall;
+        rig.Ai.levelPlane = level;
+        rig.Ai.loseTarget = search;
+        rig.RunFrame();
+        Assert.True(expected == rig.Ai.behaviour, $"{what}: {rig.Ai.behaviour}");
+    }
+
+    [Theory]
+    [InlineData(0.95f, 300f, true)]
+    [InlineData(0.91f, 349f, true)]
+    [InlineData(0.89f, 300f, false)]   // just outside the 0.9 cone
+    [InlineData(0.95f, 360f, false)]   // beyond the attack range of 350
+    [InlineData(-0.95f, 300f, false)]  // dead astern
+    public void TheGunIsAskedToFireOnlyWithTheOpponentInTheConeAndInRange(float cos, float distance, bool fire)
+    {
+        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, cos, distance));
+        rig.Gun.Fire = !fire;
+        rig.RunFrame();
+        Assert.Equal(fire, rig.Gun.Fire);
+    }
+
+    [Fact]
+    public void AimingTurnsTowardsTheOpponentThroughASmoothedStick()
+    {
+        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f));
+        rig.RunFrame();
+
+        Assert.Equal(PlaneAI.Aiming, rig.Ai.behaviour);
+        Assert.Equal(0.95f, rig.Ai.frontCos, 4);
+        Assert.Equal((0, 1, 0), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
+        // A tenth of the way per 0.02 s frame (rate 5).
+        Assert.Equal(0.1f, rig.Sim.SteeringInput.Y, 5);
+        Assert.Equal(0f, rig.Sim.SteeringInput.X);
+        // The engine was started at full throttle in the first frame.
+        Assert.Equal((1, 1f), (rig.Sim.Ignition, rig.Sim.Throttle));
+    }
+
+    [Theory]
+    [InlineData(0, 0.999f, 0)]   // dead band 0.1: close enough
+    [InlineData(5, 0.999f, 1)]   // dead band 1/60: still corrects
+    [InlineData(0, 0.95f, 1)]
+    public void TheAimingDeadBandNarrowsWithSkill(int skill, float cos, int yaw)
+    {
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, cos, 300f));
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.Aiming, rig.Ai.behaviour);
+        Assert.Equal(yaw, rig.Ai.yaw);
+    }
+
+    [Theory]
+    [InlineData(-20f, 0f, 20f, 0f)]   // nose up
+    [InlineData(15f, 0f, -15f, 0f)]   // nose down
+    [InlineData(0f, 0f, 0f, 40f)]     // Euler z −40 lowers the right wing
+    [InlineData(0f, 0f, 0f, -30f)]    // raises it
+    public void AttitudeIsNoseUpAndRightWingDownPositive(float eulerX, float eulerY, float pitchAngle, float rollAngle)
+    {
+        Quaternion attitude = Rotation.FromEuler(eulerX, eulerY, -rollAngle);
+        using var rig = new PilotRig(Cruising, new(0, 1000, 3000), attitude);
+        rig.RunFrame();
+        Assert.Equal(pitchAngle, rig.Ai.pitchAngle, 3);
+        Assert.Equal(rollAngle, rig.Ai.rollAngle, 3);
+        // The same facts read off the axes, so the Euler reading cannot flip a sign unnoticed.
+        Assert.Equal(MathF.Sign(pitchAngle), MathF.Sign(MathF.Round(rig.Plane.Forward.Y, 4)));
+        Assert.Equal(-MathF.Sign(rollAngle), MathF.Sign(MathF.Round(rig.Plane.Right.Y, 4)));
+    }
+
+    [Theory]
+    // skill, bank (right wing down +), pitch, roll; the opponent is behind and to the right
+    [InlineData(0, 0f, 0, -1)]      // level: bank first, no pull yet
+    [InlineData(0, 20f, 0, -1)]     // sine 0.34 < 0.5: still no pull at skill 0
+    [InlineData(5, 20f, -1, -1)]    // sine 0.34 ≥ 1/12: pulls at skill 5
+    [InlineData(0, 40f, -1, -1)]    // banked enough: pulls, keeps banking
+    [InlineData(0, 80f, -1, 0)]     // right banks are capped at 70°
+    [InlineData(0, -80f, 1, -1)]    // in a left bank only the side counts; the opponent is below the wings
+    public void TurningBanksTowardsTheOpponentAndPullsOnlyOnceBanked(int skill, float bank, int pitch, int roll)
+    {
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(300, 0, -300), Rotation.FromEuler(0f, 0f, -bank));
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.Turning, rig.Ai.behaviour);
+        Assert.Equal((pitch, 0, roll), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
+        Assert.True(rig.Ai.ignoreStall);
+    }
+
+    [Fact]
+    public void ClimbingAimsAtTheSunPointUpSunOfTheLead()
+    {
+        using var rig = new PilotRig(Cruising, new(0, 1000, 2000));
+        rig.TargetSim.Speed = Vector3.Zero;
+        rig.RunFrame();
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.PreparingAttack, rig.Ai.behaviour);
+        // The opponent stands still, so the lead point is the opponent; the sun point is 0.8 × 1500 towards the sun.
+        Vector3 sun = rig.World.FindObject(GameSetup.SunName)!.Forward;
+        MathAssertNear(rig.Ai.targetVector - sun * 1200f, rig.Ai.sunTarget, 0.01f);
+        MathAssertNear(rig.Ai.sunTarget, rig.Ai.currentVector, 0.01f);
+        // θ = 50 × 1 / stall + 7 > 0: nose up while below it.
+        Assert.Equal(-1, rig.Ai.pitch);
+        Assert.False(rig.Ai.ignoreStall);
+    }
+
+    [Fact]
+    public void TheLeadPointsAheadOfAMovingOpponentByItsSpeedOverTheHeightMargin()
+    {
+        using var rig = new PilotRig(Cruising, new(0, 900, 400));
+        rig.TargetSim.Speed = new Vector3(0, 0, 50);
+        rig.Target.Rotation = Rotation.FromEuler(0f, 90f, 0f);   // flying towards +X
+        rig.RunFrame();
+        // 50 m/s × 412.3 / (100 + 100)
+        float d = new Vector3(0, -100, 400).Length();
+        MathAssertNear(new Vector3(50f * d / 200f, -100, 400), rig.Ai.movingTarget, 0.01f);
+    }
+
+    [Fact]
+    public void ExactlyOneHundredBelowTheLeadIsTheOpponentItself()
+    {
+        using var rig = new PilotRig(Cruising, new(0, 1100, 400));
+        rig.TargetSim.Speed = new Vector3(0, 0, 50);
+        rig.RunFrame();
+        Assert.True(float.IsFinite(rig.Ai.movingTarget.X) && float.IsFinite(rig.Ai.movingTarget.Z));
+        MathAssertNear(rig.Ai.targetVector, rig.Ai.movingTarget, 1e-3f);
+    }
+
+    [Fact]
+    public void TheEngineIsRelitWithoutItsStartOnceThePlaneMovesForwards()
+    {
+        using var rig = new PilotRig(Cruising, new(0, 1000, 3000));
+        rig.RunFrame();
+        rig.Sim.Ignition = 0;
+        rig.Sim.Speed = new Vector3(0, 0, -5);
+        rig.RunFrame();
+        Assert.Equal(0, rig.Sim.Ignition);
+        rig.Sim.Speed = new Vector3(0, 0, 0);
+        rig.RunFrame();
+        Assert.Equal(1, rig.Sim.Ignition);
+    }
+
+    [Fact]
+    public void DebuggingLogsTheBehaviourAndDrawsBothVectors()
+    {
+        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f), debugLog: true);
+        rig.World.Debug.Enabled = true;
+        var drawn = rig.World.AddSystem(new LineCatcher());
+        rig.RunFrame();
+        Assert.Contains(rig.World.Log.Lines, l => l.Text == PlaneAI.Aiming);
+        var lines = drawn.Seen;
+        Assert.Contains(lines, l => l.Color == new Dogfight.Platform.Core.Color(1f, 0f, 0f, 1f) && l.To == rig.Plane.Position + rig.Ai.currentVector);
+        Assert.Contains(lines, l => l.Color.G > 0.9f && l.Color.R == 1f && l.To == rig.Plane.Position + rig.Ai.sunTarget);
+
+        using var quiet = new PilotRig(Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f));
+        quiet.World.Debug.Enabled = true;
+        var none = quiet.World.AddSystem(new LineCatcher());
+        quiet.RunFrame();
+        Assert.DoesNotContain(quiet.World.Log.Lines, l => l.Text == PlaneAI.Aiming);
+        Assert.Empty(none.Seen);
+    }
+
+    /// <summary>Keeps the debug lines of the frame as the renderer would see them.</summary>
+    private sealed class LineCatcher : Dogfight.Platform.Core.WorldSystem
+    {
+        public List<Dogfight.Platform.Diagnostics.DebugLine> Seen { get; } = new();
+
+        protected internal override void Render() => Seen.AddRange(World.Debug.Lines.ToArray());
+    }
+
+    private static void MathAssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}

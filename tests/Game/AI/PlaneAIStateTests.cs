@@ -1,0 +1,272 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Math;
+
+namespace Dogfight.Tests.Game.AI;
+
+/// <summary>What carries across frames: tracking score, searches, stall recovery, and the opponent itself.</summary>
+[Collection("ClassWideState")]
+public class PlaneAIStateTests
+{
+    public PlaneAIStateTests() => ClassWideState.Reset();
+
+    private static readonly Vector3 Cruising = new(0f, 1000f, 0f);
+    private static readonly Vector3 Behind = new(0f, 1000f, -300f);
+    private static readonly Vector3 FarAhead = new(0f, 1000f, 3000f);
+
+    // ----- tracking -----
+
+    [Fact]
+    public void AnAimingFrameEndsOneAboveTheCapAndTheNextTrackingStepClampsIt()
+    {
+        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f));
+        rig.Ai.TrackScore = 1000;
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.Aiming, rig.Ai.behaviour);
+        Assert.Equal(1001, rig.Ai.TrackScore);
+        rig.RunFrame();
+        Assert.Equal(1001, rig.Ai.TrackScore);
+    }
+
+    [Fact]
+    public void ARawScoreOfMinusThreeStartsASearchAndEveryFurtherFrameAtZeroOrBelowAnother()
+    {
+        using var rig = new PilotRig(Cruising, Behind);
+        // Dead astern: (−1 − 0) × 10 per frame.
+        rig.Ai.TrackScore = 7;
+        rig.RunFrame();
+        Assert.Equal(0, rig.Ai.TrackScore);
+        Assert.Equal(1, rig.Ai.RunningSearches);
+        Assert.True(rig.Ai.loseTarget);
+        Assert.Equal(PlaneAI.SearchingTarget, rig.Ai.behaviour);
+
+        rig.RunFrame();
+        Assert.Equal(2, rig.Ai.RunningSearches);
+        // With the opponent off to the side (cosine 0.1 ahead) the raw score is +1: no more searches.
+        rig.Steer(new Vector3(1f, 0f, 0.1f));
+        rig.RunFrames(3);
+        Assert.Equal(2, rig.Ai.RunningSearches);
+        Assert.Equal(3, rig.Ai.TrackScore);
+    }
+
+    [Theory]
+    [InlineData(0, 10f, 50)]
+    [InlineData(5, 10f / 6f, 300)]
+    public void ASearchLastsTenSecondsOverSkillPlusOneOfGameTimeAndGivesScoreBack(int skill, float seconds, int bonus)
+    {
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, FarAhead);
+        rig.Ai.TrackScore = 0;
+        rig.Steer(-Vector3.UnitZ);
+        rig.RunFrame();
+        Assert.True(rig.Ai.loseTarget);
+        float started = rig.World.Time.SinceStart;
+        // A raw score of +1 a frame from here on: no further search, and no clamping for a while.
+        float c = (1 - skill) / 10f;
+        rig.Steer(new Vector3(MathF.Sqrt(1f - c * c), 0f, c));
+
+        // Paused: frames go on, the search does not.
+        rig.World.Time.Scale = 0f;
+        rig.World.RunFrames(100, PilotRig.Frame);
+        Assert.True(rig.Ai.loseTarget);
+        Assert.Equal(started, rig.World.Time.SinceStart);
+        rig.World.Time.Scale = 1f;
+
+        int before = rig.Ai.TrackScore;
+        int frames = 0;
+        while (rig.Ai.loseTarget && frames < 2000)
+        {
+            before = rig.Ai.TrackScore;
+            rig.RunFrame();
+            frames++;
+        }
+        Assert.False(rig.Ai.loseTarget);
+        // It ends in the first frame at or after its time.
+        Assert.InRange(rig.World.Time.SinceStart - started, seconds - 1e-3f, seconds + PilotRig.Frame + 1e-3f);
+        // The ending frame: +1 tracking, then the routine's bonus.
+        Assert.Equal(before + 1 + bonus, rig.Ai.TrackScore);
+        Assert.Equal(0, rig.Ai.RunningSearches);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.PreparingAttack, rig.Ai.behaviour);
+    }
+
+    [Fact]
+    public void OverlappingSearchesEndOneByOneAndTheFirstToEndClearsTheFlag()
+    {
+        using var rig = new PilotRig(Cruising, FarAhead);
+        rig.Ai.TrackScore = 0;
+        rig.Steer(-Vector3.UnitZ);
+        rig.RunFrames(3);
+        Assert.Equal(3, rig.Ai.RunningSearches);
+        rig.Steer(new Vector3(1f, 0f, 0.1f));
+        rig.RunFrames(500 - 3);
+        Assert.True(rig.Ai.loseTarget);
+        rig.RunFrame();
+        Assert.False(rig.Ai.loseTarget);
+        Assert.Equal(2, rig.Ai.RunningSearches);
+        rig.RunFrames(2);
+        Assert.Equal(0, rig.Ai.RunningSearches);
+    }
+
+    // ----- stall -----
+
+    [Fact]
+    public void AStallIsRecoveredAlongTheFlightPathThenLevelledUntilFastEnough()
+    {
+        using var rig = new PilotRig(Cruising, FarAhead, Rotation.FromEuler(-30f, 0f, -20f));
+        float stall = rig.Sim.StallSpeed;
+        // No lift and the air coming from below: the nose is 90° off the flight path.
+        rig.Sim.Coefficient = 0f;
+        rig.Sim.Speed = new Vector3(0f, -30f, 0f);
+        rig.RunFrame();
+        Assert.True(rig.Ai.handleStall);
+        Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
+        int score = rig.Ai.TrackScore;
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
+        // The steering vector is the flight path (straight below the wings): push the nose down, level the wings.
+        Assert.Equal((1, 0, 1), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
+        Assert.True(rig.Ai.TrackScore < score);
+
+        // Lift is back, but not yet the speed.
+        rig.Sim.Coefficient = 1f;
+        rig.Sim.Speed = new Vector3(0f, 0f, 1.15f * stall);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
+        rig.Sim.Speed = new Vector3(0f, 0f, 1.21f * stall);
+        rig.RunFrame();
+        Assert.Equal((false, true), (rig.Ai.handleStall, rig.Ai.levelPlane));
+
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.LevelingPlane, rig.Ai.behaviour);
+        Assert.Equal((1, 0, 1), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
+        // Level but slow: keeps levelling.
+        rig.Plane.Rotation = Rotation.FromEuler(-4f, 0f, 4f);
+        rig.RunFrame();
+        Assert.True(rig.Ai.levelPlane);
+        rig.Sim.Speed = new Vector3(0f, 0f, 1.26f * stall);
+        rig.RunFrame();
+        Assert.False(rig.Ai.levelPlane);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.PreparingAttack, rig.Ai.behaviour);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void NoStallIsDetectedAfterATurnOrDiveFrame(bool afterTurn, bool stalls)
+    {
+        // Behind: turning, which sets the gate; far ahead: climbing, which clears it.
+        using var rig = new PilotRig(Cruising, afterTurn ? Behind : FarAhead);
+        rig.RunFrame();
+        Assert.Equal(afterTurn, rig.Ai.ignoreStall);
+        rig.Sim.Coefficient = 0f;
+        rig.Sim.Speed = new Vector3(30f, 0f, 0f);
+        rig.RunFrame();
+        Assert.Equal(stalls, rig.Ai.handleStall);
+    }
+
+    // ----- the opponent -----
+
+    private static SceneObject Plane(PilotRig rig, string tag, Vector3 at)
+    {
+        var p = rig.Frozen(at, Quaternion.Identity, tag + " " + at.Z);
+        p.Root.Tag = tag;
+        return p.Root;
+    }
+
+    [Theory]
+    [InlineData(GameManager.TeamB, GameManager.TeamA)]
+    [InlineData(GameManager.TeamA, GameManager.TeamB)]
+    [InlineData(SceneObject.Untagged, GameManager.TeamA)]
+    public void TheNearestPlaneOfTheOtherTeamIsChosenAndATieGoesToTheLaterOne(string own, string other)
+    {
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0, 0, 900));
+        rig.Plane.Tag = own;
+        rig.Target.Tag = other;
+        var near = Plane(rig, other, Cruising + new Vector3(0, 0, 500));
+        var tie = Plane(rig, other, Cruising + new Vector3(0, 500, 0));
+        Plane(rig, own == GameManager.TeamA ? GameManager.TeamA : GameManager.TeamB, Cruising + new Vector3(0, 0, 50));
+        rig.Ai.TrackScore = 3;
+
+        rig.Ai.SetTarget();
+
+        Assert.Same(tie, rig.Ai.Target);
+        Assert.NotSame(near, rig.Ai.Target);
+        Assert.Same(tie.Get<PlaneSimulation>(), rig.Ai.targetPlane);
+        Assert.Equal(new Vector3(0, 500, 0), rig.Ai.currentVector);
+        Assert.Equal(500, rig.Ai.TrackScore);
+        Assert.NotNull(rig.Ai.Sun);
+    }
+
+    [Fact]
+    public void WithNoOpponentTheChoiceKeepsTheOldTargetButStillResetsTheScore()
+    {
+        using var rig = new PilotRig(Cruising, FarAhead);
+        SceneObject old = rig.Target;
+        old.Tag = GameManager.TeamB;   // the same side now
+        rig.Ai.TrackScore = 3;
+        rig.Ai.SetTarget();
+        Assert.Same(old, rig.Ai.Target);
+        Assert.Equal(500, rig.Ai.TrackScore);
+    }
+
+    [Fact]
+    public void AWreckedOpponentIsGivenUpForTheNearestLiveOneAndKeptWhenNoneIsLeft()
+    {
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0, 0, 300));
+        var next = Plane(rig, GameManager.TeamA, Cruising + new Vector3(0, 0, 800));
+        var far = Plane(rig, GameManager.TeamA, Cruising + new Vector3(0, 0, 1400));
+        rig.RunFrames(5);
+        rig.Ai.TrackScore = 40;
+
+        rig.Target.Tag = GameManager.Trash;
+        rig.RunFrame();
+        Assert.Same(next, rig.Ai.Target);
+        Assert.Same(next.Get<PlaneSimulation>(), rig.Ai.targetPlane);
+        Assert.True(rig.Ai.TrackScore >= 500);
+        Assert.Equal(800f, rig.Ai.distance, 2);
+
+        next.Tag = GameManager.Trash;
+        far.Tag = GameManager.Trash;
+        rig.RunFrames(3);
+        Assert.Same(next, rig.Ai.Target);
+        Assert.Equal(800f, rig.Ai.distance, 2);
+    }
+
+    [Fact]
+    public void NothingChangesWhileTheOpponentIsGoneUntilANewOneTurnsUp()
+    {
+        using var rig = new PilotRig(Cruising, Behind);
+        rig.RunFrames(10);
+        rig.Target.Destroy();
+        rig.RunFrame();   // gone at the end of this frame
+        Vector3 stick = rig.Sim.SteeringInput;
+        Assert.NotEqual(Vector3.Zero, stick);
+        rig.Gun.Fire = true;
+
+        rig.RunFrames(30);
+        Assert.Equal(stick, rig.Sim.SteeringInput);
+        Assert.False(rig.Gun.Fire);
+        Assert.Equal(0, rig.Ai.RunningSearches);
+
+        var fresh = Plane(rig, GameManager.TeamA, Cruising + new Vector3(0, 0, 600));
+        rig.RunFrames(60);
+        Assert.Same(fresh, rig.Ai.Target);
+        Assert.Equal(600f, rig.Ai.distance, 2);
+    }
+
+    [Fact]
+    public void APilotWithoutGunOrSunStillFlies()
+    {
+        using var rig = new PilotRig(Cruising, FarAhead);
+        rig.Ai.Guns = null;
+        rig.World.FindObject(GameSetup.SunName)!.Destroy();
+        rig.RunFrame();
+        rig.Ai.SetTarget();
+        rig.RunFrames(2);
+        Assert.Equal(PlaneAI.PreparingAttack, rig.Ai.behaviour);
+        // Straight above the lead point, as under a noon sun.
+        Assert.Equal(rig.Ai.movingTarget.Y + 1200f, rig.Ai.sunTarget.Y, 1);
+    }
+}
