@@ -46,6 +46,7 @@ public static class PlaneTemplates
     public static void Register(ContentLibrary content)
     {
         var textures = new PlaneTextureCache();
+        DamageEffects.Register(content);   // the planes' smoke and fire
         foreach (var spec in All)
         {
             var assets = new Lazy<PlaneAssets>(() => new PlaneAssets(PlaneModels.Build(spec.Type, spec.Detail, spec.Player), textures));
@@ -118,6 +119,7 @@ public static class PlaneTemplates
             if (objects.TryGetValue(gun + "/MuzzleFlash", out var flash)) flash.LocalScale = Vector3.Zero;
         }
         AddGuns(objects, model, spec);
+        AddDamage(root, objects, model, spec);
 
         if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, spec.Player);
 
@@ -129,6 +131,31 @@ public static class PlaneTemplates
             AddPilot(root, objects);
         }
         return root;
+    }
+
+    // Damage: the judge on the root, the damageable parts with their links, smoke and fire per detail.
+    private static void AddDamage(SceneObject root, Dictionary<string, SceneObject> objects, PlaneModel model, Spec spec)
+    {
+        root.Add<PlaneDamage>();
+        if (objects.TryGetValue("Fuselage", out var fuselage))
+        {
+            var body = fuselage.Add<Body>();
+            body.SmokePrefab = DamageEffects.SmokeFor(spec.Detail == Detail.High);
+            body.FirePrefab = DamageEffects.FireFor(spec.Detail == Detail.High);
+        }
+        if (objects.TryGetValue("Gear", out var gearObject)) gearObject.Add<Gear>().Plane = root;
+        foreach (var part in model.Parts)
+        {
+            if (part.Wing is not { } links || !objects.TryGetValue(part.Path, out var wingObject)) continue;
+            var wing = wingObject.Add<Wing>();
+            wing.Plane = root;
+            wing.TopWing = links.TopWing;
+            wing.RightWing = links.RightWing;
+            wing.OtherWing = links.OtherWing == null ? null : objects.GetValueOrDefault(links.OtherWing);
+            wing.Cables = objects.GetValueOrDefault(links.Cables);
+            wing.CenterCables = links.CenterCables == null ? null : objects.GetValueOrDefault(links.CenterCables);
+            wing.MyRudder = links.MyRudder == null ? null : objects.GetValueOrDefault(links.MyRudder);
+        }
     }
 
     /// <summary>Beyond this a computer pilot climbs instead of attacking.</summary>

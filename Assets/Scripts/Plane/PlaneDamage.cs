@@ -1,0 +1,159 @@
+using System.Numerics;
+using Dogfight.Platform.Audio;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
+
+namespace Dogfight;
+
+/// <summary>
+/// Judges every contact of a plane: which of its parts was touched (a <see cref="Wing"/>, the
+/// <see cref="Gear"/>, the <see cref="Body"/> or the engine) and by what (a bullet, known by its
+/// object name, or anything else), and wears the part down or breaks it. A body at zero health,
+/// a hard crash or a fall below the ground makes the plane a wreck (<see cref="disable"/>).
+/// </summary>
+public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContact
+{
+    /// <summary>Object names of bullets created from the two bullet templates.</summary>
+    public const string BulletHQ = BulletTemplates.HQ + "(Clone)", BulletLQ = BulletTemplates.LQ + "(Clone)";
+
+    /// <summary>Sound library entry of a breaking wing.</summary>
+    public const int WingBreakEntry = 8;
+
+    /// <summary>Sound library entries of bullet impacts (first inclusive, last exclusive).</summary>
+    public const int ImpactFirst = 10, ImpactEnd = 15;
+
+    /// <summary>Sound library entries of bullets striking the engine (first inclusive, last exclusive).</summary>
+    public const int EngineHitFirst = 16, EngineHitEnd = 21;
+
+    /// <summary>Contact impulse (N·s) above which a body or gear collision destroys it outright.</summary>
+    public const float HardImpulse = 1000f;
+
+    /// <summary>Contact impulse (N·s) above which a body collision wrecks the plane.</summary>
+    public const float CrashImpulse = 500f;
+
+    /// <summary>Below this height the plane counts as having gone into the ground.</summary>
+    public const float GroundHeight = -1f;
+
+    /// <summary>The plane has been made a wreck; the wreck step runs only once.</summary>
+    public bool disabled;
+
+    /// <summary>Volume of the contact sounds as a fraction, from the sound-effects setting.</summary>
+    public float volume;
+
+    private AudioSystem? _audio;
+
+    /// <inheritdoc />
+    public void AtCreation()
+    {
+        // Loose wreckage passes through planes and bullets; bullets pass the ground.
+        var physics = PhysicsWorld.Of(World);
+        physics.SetLayerCollision(0, GameContent.LooseLayer, false);
+        physics.SetLayerCollision(GameContent.BulletLayer, GameContent.LooseLayer, false);
+        physics.SetLayerCollision(GameContent.BulletLayer, GameContent.GroundLayer, false);
+        volume = Settings.SFX / 100f;
+        _audio = World.GetSystem<AudioSystem>();
+    }
+
+    /// <inheritdoc />
+    public void EveryFrame()
+    {
+        if (!disabled && Object.Position.Y < GroundHeight) disable();
+    }
+
+    /// <inheritdoc />
+    public void OnContact(in ContactInfo contact)
+    {
+        ContactPoint first = contact.GetPoint(0);
+        SceneObject part = first.ThisCollider.Object;
+        string otherName = contact.OtherObject.Name;
+        bool bullet = otherName == BulletHQ || otherName == BulletLQ;
+        float impulse = contact.ImpulseMagnitude;
+        Vector3 at = first.Point;
+
+        if (part.Get<Wing>() is { } wing)
+        {
+            bool whole = wing.Health > 0;
+            if (bullet)
+            {
+                wing.Health -= 1;
+                HitEffects(contact, at, ImpactFirst, ImpactEnd);
+            }
+            else wing.Health = 0;
+            // Once per wing: the piece may take more contacts before it comes off in the next frame.
+            if (wing.Health <= 0 && whole) Play(WingBreakEntry, at, volume);
+        }
+
+        if (part.Get<Gear>() is { } gear)
+        {
+            if (bullet)
+            {
+                gear.Health -= 1;
+                HitEffects(contact, at, ImpactFirst, ImpactEnd);
+            }
+            else if (impulse > HardImpulse) gear.Health = 0;
+        }
+
+        if (part.Get<Body>() is { } body)
+        {
+            if (bullet)
+            {
+                body.BodyHealth -= 1;
+                HitEffects(contact, at, ImpactFirst, ImpactEnd);
+                if (body.BodyHealth <= 0) disable();
+            }
+            else if (impulse > HardImpulse)
+            {
+                body.BodyHealth = 0;
+                disable();
+            }
+            else if (impulse > CrashImpulse)
+            {
+                body.Crash();
+                disable();
+            }
+        }
+
+        if (part.Has<PlaneEngine>())
+        {
+            Body? owner = part.Parent?.Get<Body>();
+            if (bullet)
+            {
+                owner?.EngineHit();
+                HitEffects(contact, at, EngineHitFirst, EngineHitEnd);
+            }
+            else
+            {
+                owner?.Crash();
+                disable();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the plane a wreck, once: counts it for the side its tag names, retags it "Trash"
+    /// and switches its pilot off. Its physics is left alone, so the wreck flies on or falls.
+    /// </summary>
+    public void disable()
+    {
+        if (disabled) return;
+        GameManager.EditScore(Object.Tag);
+        Object.Tag = GameManager.Trash;
+        if (Object.Get<PlaneAI>() is { } ai) ai.Enabled = false;
+        else if (Object.Get<PlaneController>() is { } controller) controller.Enabled = false;
+        disabled = true;
+    }
+
+    // A struck part rings out and the bullet stops, which sends it back to its gun.
+    private void HitEffects(in ContactInfo contact, Vector3 at, int first, int end)
+    {
+        Play(World.Random.Range(first, end), at, volume * 0.5f);
+        if (contact.OtherBody is { } other) other.Velocity = Vector3.Zero;
+    }
+
+    private void Play(int entry, Vector3 at, float level)
+    {
+        if (_audio == null) return;
+        AudioClip?[] library = Audio.SoundLibrary;
+        if ((uint)entry < (uint)library.Length) _audio.PlayAt(library[entry], at, level);
+    }
+}
