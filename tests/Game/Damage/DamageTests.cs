@@ -1,0 +1,291 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
+using Dogfight.Tests.Game.Guns;
+
+namespace Dogfight.Tests.Game.Damage;
+
+[Collection("ClassWideState")]
+public class DamageTests
+{
+    private const string AiCamel = "Planes/AI_SopwithCamel_HQ";
+
+    public DamageTests() => ClassWideState.Reset();
+
+    // Planes made together are set 100 m apart, or they would collide with each other.
+    private static SceneObject Plane(GunRig rig, string path = AiCamel, string tag = GameManager.TeamB, float x = 0f)
+    {
+        var plane = rig.Plane(path, new Vector3(x, 1500, 0));
+        plane.Tag = tag;
+        rig.Frame();   // first frames: healths, effects
+        return plane;
+    }
+
+    [Theory]
+    [InlineData("Wing_UR", 4)]
+    [InlineData("Wing_LL", 4)]
+    [InlineData("Gear", 5)]
+    public void APartBreaksOffAtItsLastBulletAsLooseTrashOnTheWreckageLayer(string part, int hits)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var piece = plane.FindChild(part)!;
+        var simulation = plane.Get<PlaneSimulation>()!;
+        float mass = plane.Get<RigidBody>()!.Mass, area = simulation.WingArea;
+
+        DamageRig.Shoot(rig, plane, part, hits - 1);
+        rig.Frame();
+        Assert.Same(plane, piece.Parent);
+
+        DamageRig.Shoot(rig, plane, part, 1);
+        rig.Frame();
+        Assert.Null(piece.Parent);
+        Assert.Equal(GameContent.LooseLayer, piece.Layer);
+        Assert.Equal(GameManager.Trash, piece.Tag);
+        Assert.True(piece.Has<ReferenceFrame>());
+        Assert.NotNull(piece.Get<RigidBody>());
+        Assert.False(piece.Has<Wing>() || piece.Has<Gear>());
+        Assert.NotEqual(GameManager.Trash, plane.Tag);   // a lost part is no wreck
+        if (part == "Gear")
+        {
+            Assert.Equal(Gear.LooseMass, piece.Get<RigidBody>()!.Mass);
+            Assert.Equal(area, simulation.WingArea);
+            return;
+        }
+        Assert.Equal(simulation.WingWeight, piece.Get<RigidBody>()!.Mass, 3);
+        Assert.Equal(mass - simulation.WingWeight, plane.Get<RigidBody>()!.Mass, 2);
+        Assert.True(simulation.WingArea < area);
+        // A right wing lost tips the balance one way, a left one the other.
+        Assert.Equal(part.EndsWith('R') ? -1 : 1, MathF.Sign(simulation.balance));
+    }
+
+    [Fact]
+    public void TheFirstWingOfAPairTakesTheSharedCablesAndTheSecondLeavesWithout()
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var upper = plane.FindChild("Wing_UR")!;
+        var lower = plane.FindChild("Wing_LR")!;
+        var cables = plane.FindChild("Cables_R")!;
+        var centre = plane.FindChild("CenterCables_R")!;
+        var aileron = upper.FindChild("Aileron");
+
+        DamageRig.Touch(plane, "Wing_UR", DamageRig.Ground(rig), impulse: 1f);   // any collision breaks a wing
+        rig.Frame();
+        Assert.Same(upper, cables.Parent);
+        Assert.Same(upper, centre.Parent);
+        if (aileron != null) Assert.Same(upper, aileron.Parent);
+        Assert.Equal(GameContent.LooseLayer, cables.Layer);
+
+        DamageRig.Shoot(rig, plane, "Wing_LR", Settings.WingHealth);
+        rig.Frame();
+        Assert.Null(lower.Parent);
+        Assert.Same(upper, cables.Parent);
+        Assert.Equal(2, plane.Get<PlaneSimulation>()!.WingsRight + plane.Get<PlaneSimulation>()!.WingsLeft - plane.Get<PlaneSimulation>()!.newWingCount);
+    }
+
+    [Theory]
+    [InlineData(400f, false, false)]
+    [InlineData(500f, false, false)]
+    [InlineData(700f, true, false)]
+    [InlineData(1000f, true, false)]
+    [InlineData(1200f, true, true)]
+    public void ABodyCollisionWrecksAbove500AndExplodesAbove1000(float impulse, bool wrecked, bool explodes)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var body = plane.FindChild("Fuselage")!.Get<Body>()!;
+        var simulation = plane.Get<PlaneSimulation>()!;
+        float power = simulation.EnginePower;
+
+        DamageRig.Touch(plane, "Fuselage", DamageRig.Ground(rig), impulse);
+        Assert.Equal(wrecked, plane.Get<PlaneDamage>()!.disabled);
+        Assert.Equal(wrecked ? GameManager.Trash : GameManager.TeamB, plane.Tag);
+        Assert.Equal(wrecked ? 1 : 0, GameManager.DeadEnemies);
+        Assert.False(body.exploded);   // the explosion waits for the body's frame
+
+        rig.Frame();
+        Assert.Equal(explodes, body.exploded);
+        Assert.Equal(explodes, body.FIR!.IsPlaying);
+        Assert.Equal(wrecked, body.SMK!.IsPlaying);
+        Assert.Equal(wrecked ? 0 : 1, simulation.Ignition);
+        Assert.Equal(wrecked ? 0f : power, simulation.EnginePower);
+    }
+
+    [Theory]
+    [InlineData(1000f, false)]
+    [InlineData(1001f, true)]
+    public void TheGearBreaksOffInACollisionOnlyAbove1000(float impulse, bool breaks)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var gear = plane.FindChild("Gear")!;
+        DamageRig.Touch(plane, "Gear", DamageRig.Ground(rig), impulse);
+        rig.Frame();
+        Assert.Equal(breaks, gear.Parent == null);
+        Assert.False(plane.Get<PlaneDamage>()!.disabled);
+    }
+
+    [Fact]
+    public void EngineHitsCostATenthOfThePowerEachAndTheFifthMakesItSmoke()
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var body = plane.FindChild("Fuselage")!.Get<Body>()!;
+        var simulation = plane.Get<PlaneSimulation>()!;
+        float power = simulation.EnginePower;
+
+        DamageRig.Shoot(rig, plane, "Fuselage/Engine", 3);
+        Assert.Equal(power * 0.9f * 0.9f * 0.9f, simulation.EnginePower, 2);
+        DamageRig.Shoot(rig, plane, "Fuselage/Engine", 1);
+        rig.Frame();
+        Assert.False(body.SMK!.IsPlaying);
+        DamageRig.Shoot(rig, plane, "Fuselage/Engine", 1);
+        rig.Frame();
+        Assert.True(body.SMK!.IsPlaying);
+        Assert.False(plane.Get<PlaneDamage>()!.disabled);   // a smoking engine still runs
+        Assert.Equal(1, simulation.Ignition);
+
+        DamageRig.Touch(plane, "Fuselage/Engine", DamageRig.Ground(rig), impulse: 1f);   // any collision on the engine is a crash
+        Assert.True(plane.Get<PlaneDamage>()!.disabled);
+        Assert.Equal(0, simulation.Ignition);
+        Assert.Equal(0f, simulation.RPM);
+    }
+
+    [Theory]
+    [InlineData("Planes/AI_FokkerDr1_LQ", GameManager.TeamB)]
+    [InlineData("Planes/AI_SE5a_HQ", GameManager.TeamA)]
+    [InlineData("Planes/Player_SopwithCamel_HQ", GameManager.TeamA)]
+    public void TheFifthBulletOnTheBodyWrecksThePlaneOnceAndCountsItByItsOldTag(string path, string tag)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig, path, tag);
+        var body = plane.FindChild("Fuselage")!.Get<Body>()!;
+        var damage = plane.Get<PlaneDamage>()!;
+        Component pilot = (Component?)plane.Get<PlaneAI>() ?? plane.Get<PlaneController>()!;
+        pilot.Enabled = true;   // the rig holds computer pilots off
+
+        DamageRig.Shoot(rig, plane, "Fuselage", 4);
+        Assert.False(damage.disabled);
+        DamageRig.Shoot(rig, plane, "Fuselage", 1);
+        Assert.True(damage.disabled);
+        Assert.Equal(GameManager.Trash, plane.Tag);
+        Assert.Equal(tag == GameManager.TeamA ? 1 : 0, GameManager.DeadWingmen);
+        Assert.Equal(tag == GameManager.TeamB ? 1 : 0, GameManager.DeadEnemies);
+        Assert.True(InGameMenu.UpdateInfo);
+        Assert.False(pilot.Enabled);
+
+        rig.Frame();
+        Assert.True(body.exploded);
+        Assert.True(body.FIR!.IsPlaying && body.SMK!.IsPlaying);
+
+        // A wreck can still be shot at and hit the ground, but it is counted once and explodes once.
+        DamageRig.Shoot(rig, plane, "Fuselage", 3);
+        DamageRig.Touch(plane, "Fuselage", DamageRig.Ground(rig), 5000f);
+        DamageRig.Touch(plane, "Fuselage/Engine", DamageRig.Ground(rig), 5000f);
+        rig.Frames(2);
+        Assert.Equal(1, GameManager.DeadWingmen + GameManager.DeadEnemies);
+    }
+
+    [Fact]
+    public void APlaneBelowTheGroundBecomesAWreckWithoutAContact()
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        plane.Position = new Vector3(0, -0.5f, 0);
+        rig.Frame();
+        Assert.False(plane.Get<PlaneDamage>()!.disabled);
+        plane.Position = new Vector3(0, -1.5f, 0);
+        rig.Frame();
+        Assert.True(plane.Get<PlaneDamage>()!.disabled);
+        Assert.Equal(1, GameManager.DeadEnemies);
+    }
+
+    [Fact]
+    public void HitsRingOutAndTheWingBreakSoundsOnceAtItsLastHit()
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var bullet = DamageRig.Bullet(rig);
+        var ground = DamageRig.Ground(rig);
+
+        for (int i = 1; i < Settings.WingHealth; i++) DamageRig.Touch(plane, "Wing_UL", bullet);
+        var impacts = DamageRig.OneShots(rig.World);
+        Assert.Equal(Settings.WingHealth - 1, impacts.Count);
+        Assert.All(impacts, e => Assert.InRange(e, PlaneDamage.ImpactFirst, PlaneDamage.ImpactEnd - 1));
+
+        DamageRig.Touch(plane, "Wing_UL", bullet);
+        DamageRig.Touch(plane, "Wing_UL", ground);   // before it comes off: no second break
+        var all = DamageRig.OneShots(rig.World);
+        Assert.Equal(Settings.WingHealth + 1, all.Count);
+        Assert.Equal(1, all.Count(e => e == PlaneDamage.WingBreakEntry));
+
+        DamageRig.Touch(plane, "Fuselage/Engine", bullet);
+        Assert.Single(DamageRig.OneShots(rig.World), e => e >= PlaneDamage.EngineHitFirst && e < PlaneDamage.EngineHitEnd);
+        DamageRig.Touch(plane, "Fuselage", ground, 300f);   // a bump: silent
+        Assert.Equal(Settings.WingHealth + 2, DamageRig.OneShots(rig.World).Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMatchIsWonOrLostInTheFrameAfterTheWreck(bool playerDown)
+    {
+        Settings.EnemyNumber = 1;
+        Settings.WingmanNumber = 0;
+        using var rig = new GunRig();
+        rig.World.CreateObject("Rules").Add<GameManager>();
+        var player = rig.Plane("Planes/Player_FokkerDr1_LQ", new Vector3(100, 1500, 0));
+        player.Tag = GameManager.TeamA;
+        GameManager.SetPlayer(player);
+        var enemy = Plane(rig, "Planes/AI_SopwithCamel_LQ");
+
+        DamageRig.Shoot(rig, playerDown ? player : enemy, "Fuselage", Settings.BodyHealth);
+        Assert.False(GameManager.Win || GameManager.Lose);
+        rig.Frame();
+        Assert.Equal(!playerDown, GameManager.Win);
+        Assert.Equal(playerDown, GameManager.Lose);
+        Assert.True(GameManager.Paused);
+    }
+
+    [Fact]
+    public void RealBulletsWearTheTargetDownAndGoHome()
+    {
+        Settings.BodyHealth = 1000;
+        using var rig = new GunRig();
+        var shooter = Plane(rig, "Planes/AI_AlbatrosD3_HQ", GameManager.TeamA);
+        var target = Plane(rig, "Planes/AI_FokkerDr1_HQ", x: 100f);
+        var gun = shooter.GetInChildren<Gun>()!;
+        var body = target.FindChild("Fuselage")!.Get<Body>()!;
+        var hold = new DamageFire(shooter, target);
+
+        for (int i = 0; i < 100; i++)
+        {
+            gun.Fire = true;
+            hold.Hold();
+            rig.Frame();
+        }
+        int taken = 1000 - body.BodyHealth + (1000 - body.EngineHealth);
+        Assert.True(taken >= 10, $"only {taken} hits of 16 shots");
+        Assert.True(gun.Bullets.Count(b => !b.Get<Bullet>()!.Flying) >= 1);
+        Assert.Equal(0, rig.Log.ErrorCount);
+    }
+}
+
+/// <summary>Holds two planes still, the target's fuselage on the shooter's gun line 40 m ahead.</summary>
+internal sealed class DamageFire(SceneObject shooter, SceneObject target)
+{
+    private readonly SceneObject _gun = shooter.GetInChildren<Gun>()!.Object;
+    private readonly BoxCollider _fuselage = target.FindChild("Fuselage")!.Get<BoxCollider>()!;
+    private readonly RigidBody _shooterBody = shooter.Get<RigidBody>()!, _targetBody = target.Get<RigidBody>()!;
+
+    public void Hold()
+    {
+        _shooterBody.Velocity = _shooterBody.AngularVelocity = Vector3.Zero;
+        _targetBody.Velocity = _targetBody.AngularVelocity = Vector3.Zero;
+        shooter.SetPlacement(new Vector3(0, 1500, 0), Quaternion.Identity);
+        target.Rotation = Quaternion.Identity;
+        Vector3 aim = _gun.Position + _gun.Forward * 40f;
+        target.Position += aim - _fuselage.Object.TransformPoint(_fuselage.Center);
+    }
+}
