@@ -136,7 +136,10 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
     public void disable()
     {
         if (disabled) return;
-        GameManager.EditScore(Object.Tag);
+        string tag = Object.Tag;
+        GameManager.EditScore(tag);
+        // Once per wreck, so the line costs nothing per frame; it tells a headless match's story.
+        Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
         Object.Tag = GameManager.Trash;
         if (Object.Get<PlaneAI>() is { } ai) ai.Enabled = false;
         else if (Object.Get<PlaneController>() is { } controller) controller.Enabled = false;
