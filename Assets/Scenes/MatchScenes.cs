@@ -30,6 +30,7 @@ public static class MatchScenes
             test.Author(world.CreateObject("TestMenu").Add<Test_Menu>());
             foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
             CameraViewToggle.ChaseAtStart = test.ChaseView;
+            if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
             BuildMatch(world);
         });
     }
@@ -66,5 +67,19 @@ public static class MatchScenes
 
         // The event system of the interface, there before the first panel is.
         InterfaceSystem.For(world);
+    }
+}
+
+/// <summary>Test scene only: lights the player's smoke once the plane exists, to look at the effect.</summary>
+internal sealed class SmokeOnTheFirstFrames : Component, IEveryFrame
+{
+    public void EveryFrame()
+    {
+        if (!GameManager.HasPlayer) return;
+        if (GameManager.Player1!.GetInChildren<Body>()?.SMK is { } smoke)
+        {
+            if (!smoke.IsPlaying) smoke.Play();
+            Remove();
+        }
     }
 }

@@ -72,7 +72,8 @@ public sealed class TestMatchOptions
         .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
         .Flag("mirror", "test match: mirror the touch controls")
         .Flag("invert-pitch", "test match: invert touch pitch")
-        .Flag("chase", "test match: start in the chase view behind the plane (V switches)");
+        .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
+        .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)");
 
     /// <summary>Reads the options from a parsed command line (numbers that cannot be read are reported on the command line itself).</summary>
     public static TestMatchOptions From(CommandLine cl)
@@ -97,8 +98,12 @@ public sealed class TestMatchOptions
         o.Mirror = cl.Has("mirror");
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
+        o.Smoking = cl.Has("smoking");
         return o;
     }
+
+    /// <summary>The player's engine smokes from the start.</summary>
+    public bool Smoking { get; set; }
 
     /// <summary>Start in the chase view.</summary>
     public bool ChaseView { get; set; }

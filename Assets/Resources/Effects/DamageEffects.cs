@@ -38,17 +38,18 @@ public static class DamageEffects
         var root = world.CreateObject(name);
         root.LocalPosition = SmokeOffset;
         var e = Emitter(root);
-        e.EmissionRate = high ? 45f : 22f;
+        // Dense enough that puffs overlap into one trail at full speed (~1 m apart at 50 m/s).
+        e.EmissionRate = high ? 90f : 45f;
         e.Lifetime = high ? 5f : 4f;
         e.LifetimeVariation = 0.3f;
-        e.MaxParticles = high ? 260 : 100;
+        e.MaxParticles = high ? 500 : 200;
         e.StartSpeed = 1.5f;
         e.SpreadAngle = 180f;
         e.EmitRadius = 0.3f;
         e.Velocity = new Vector3(0f, 1.2f, 0f);   // hot smoke rises
         e.Drag = 0.4f;
-        e.StartSize = 1.2f;
-        e.EndSize = high ? 9f : 8f;
+        e.StartSize = 2f;
+        e.EndSize = high ? 10f : 9f;
         e.SizeVariation = 0.35f;
         e.StartColor = new Color(0.07f, 0.06f, 0.05f, 0.9f);
         e.MidColor = new Color(0.13f, 0.12f, 0.11f, 0.6f);
