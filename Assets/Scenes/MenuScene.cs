@@ -52,8 +52,8 @@ public static class MenuScene
         var b = new Builder(world, menu);
 
         // Title.
-        b.Text(canvasObject, "DOGFIGHT", 72, TextAlign.MiddleLeft, Amber).Rect.Place(new Vector2(0, 1), new Vector2(64, -40), new Vector2(700, 90), new Vector2(0, 1));
-        b.Text(canvasObject, "Western Front, 1917", 26, TextAlign.MiddleLeft, Dim).Rect.Place(new Vector2(0, 1), new Vector2(68, -128), new Vector2(700, 36), new Vector2(0, 1));
+        b.Shadowed(b.Text(canvasObject, "DOGFIGHT", 72, TextAlign.MiddleLeft, Amber)).Rect.Place(new Vector2(0, 1), new Vector2(64, -40), new Vector2(700, 90), new Vector2(0, 1));
+        b.Shadowed(b.Text(canvasObject, "Western Front, 1917", 26, TextAlign.MiddleLeft, LabelColor)).Rect.Place(new Vector2(0, 1), new Vector2(68, -128), new Vector2(700, 36), new Vector2(0, 1));
 
         BuildPilotPanel(b, canvasObject, out var sopwithChoice, out var fokkerChoice);
         BuildOptionsPanel(b, canvasObject);
@@ -102,7 +102,7 @@ public static class MenuScene
 
         var cam = world.CreateObject("MenuCamera");
         cam.Tag = Camera.MainCameraTag;
-        cam.Position = new Vector3(0f, 4.2f, -19f);
+        cam.Position = new Vector3(0f, 4.4f, -22f);
         cam.LookAt(new Vector3(0f, 2.4f, 0f));
         cam.Add<Camera>().FieldOfView = 40f;
     }
@@ -130,7 +130,7 @@ public static class MenuScene
         describe.Toggle = sopwithChoice;
         describe.OnText = "British single-seater, Clerget rotary engine";
         describe.OffText = "German triplane, Oberursel rotary engine";
-        y += 110;
+        y += 100;
 
         // One page of match settings per plane; only the chosen plane's page shows.
         var sopwith = b.World.CreateObject("SopwithSettings", panel);
@@ -162,15 +162,15 @@ public static class MenuScene
             t.ValueChanged += on => { if (on) m.SetPaint(paint); };
             swatches[i] = t;
         }
-        y += 84;
+        y += 80;
 
         b.Header(page, "MISSION", y); y += 44;
-        var playerHeight = b.Slider(page, "Your height", "m", y, 1, MaxHeight, 100); y += 58;
-        var wingmen = b.Slider(page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 58;
-        var (wa, wb) = b.TypeChips(page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 58;
-        var enemies = b.Slider(page, "Enemies", "", y, 1, MaxEnemies, 1); y += 58;
-        var (ea, eb) = b.TypeChips(page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 58;
-        var enemyHeight = b.Slider(page, "Enemy height", "m", y, 1, MaxHeight, 100); y += 58;
+        var playerHeight = b.Slider(page, "Your height", "m", y, 1, MaxHeight, 100); y += 54;
+        var wingmen = b.Slider(page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 54;
+        var (wa, wb) = b.TypeChips(page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 54;
+        var enemies = b.Slider(page, "Enemies", "", y, 1, MaxEnemies, 1); y += 54;
+        var (ea, eb) = b.TypeChips(page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 54;
+        var enemyHeight = b.Slider(page, "Enemy height", "m", y, 1, MaxHeight, 100); y += 54;
         var distance = b.Slider(page, "Enemy distance", "m", y, 1, MaxDistance, 100);
 
         if (sopwith)
@@ -221,8 +221,10 @@ public static class MenuScene
         m.MirrorUI.ValueChanged += _ => m.SetMirrorUI();
         m.InvertPitch.ValueChanged += _ => m.SetInvertPitch();
 
-        var pad = b.Text(panel, "No gamepad: touch controls", 20, TextAlign.MiddleLeft, Dim);
-        pad.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(560, 30), new Vector2(0, 1));
+        var padLabel = b.Text(panel, "Gamepad", 20, TextAlign.MiddleLeft, Dim);
+        padLabel.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(200, 30), new Vector2(0, 1));
+        var pad = b.Text(panel, "none: touch controls", 20, TextAlign.MiddleLeft, LabelColor);
+        pad.Rect.Place(new Vector2(0, 1), new Vector2(140, -y), new Vector2(450, 30), new Vector2(0, 1));
         var detect = panel.Add<Detect_Gamepad>();
         detect.Name = pad.Object;
     }
@@ -268,6 +270,14 @@ public static class MenuScene
             t.Alignment = align;
             t.Color = color;
             t.Wrap = false;
+            return t;
+        }
+
+        public UiText Shadowed(UiText t)
+        {
+            t.Effect = TextEffect.Shadow;
+            t.EffectColor = new Color(0f, 0f, 0f, 0.55f);
+            t.EffectDistance = 3f;
             return t;
         }
 
@@ -357,6 +367,7 @@ public static class MenuScene
             var toggle = rect.Object.Add<UiToggle>();
             toggle.TargetGraphic = face;
             toggle.Checkmark = on.Object.Get<UiImage>();
+            toggle.SetIsOnSilently(false);
             return toggle;
         }
 
@@ -391,24 +402,25 @@ public static class MenuScene
         public UiToggle Swatch(SceneObject parent, int paint, Vector2 topLeft, Vector2 size)
         {
             var rect = At(parent, "Livery " + paint, topLeft, size);
+            // An amber plate behind the swatch shows as a ring while it is chosen.
             var ring = Rect(rect.Object, "Ring").Fill(-5, -5, -5, -5);
-            var ringImage = Image(ring, UiShape.RoundedRectangle, new Color(0, 0, 0, 0), 12f);
-            ringImage.OutlineWidth = 3.5f;
-            ringImage.OutlineColor = Amber;
-            var main = Image(rect, UiShape.RoundedRectangle, Color.White, 8f);
+            var ringImage = Image(ring, UiShape.RoundedRectangle, Amber, 12f);
+            var faceRect = Rect(rect.Object, "Face").Fill();
+            var main = Image(faceRect, UiShape.RoundedRectangle, Color.White, 8f);
             main.OutlineWidth = 1.5f;
             main.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
-            main.Object.Add<UI_Paint>().ColorIndex = paint;
-            main.Object.Get<UI_Paint>()!.Settings = Menu.Object;
+            var mainPaint = main.Object.Add<UI_Paint>();
+            mainPaint.ColorIndex = paint;
+            mainPaint.Settings = Menu.Object;
             var accent = Rect(rect.Object, "Accent").Set(new Vector2(0f, 0f), new Vector2(1f, 0.3f), new Vector2(6, 6), new Vector2(-6, 0));
-            var accentImage = Image(accent, UiShape.RoundedRectangle, Color.White, 4f);
+            Image(accent, UiShape.RoundedRectangle, Color.White, 4f);
             var accentPaint = accent.Object.Add<UI_Paint>();
             accentPaint.ColorIndex = paint + 1;
             accentPaint.Settings = Menu.Object;
             var toggle = rect.Object.Add<UiToggle>();
             toggle.TargetGraphic = main;
             toggle.Checkmark = ringImage;
-            _ = accentImage;
+            toggle.SetIsOnSilently(false);
             return toggle;
         }
 
@@ -429,6 +441,7 @@ public static class MenuScene
             var toggle = rect.Object.Add<UiToggle>();
             toggle.TargetGraphic = boxImage;
             toggle.Checkmark = markImage;
+            toggle.SetIsOnSilently(false);
             _ = hit;
             return toggle;
         }
