@@ -40,5 +40,6 @@ public static class GameContent
         BulletTemplates.Register(content);
         Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
+        MenuScene.Register(content);
     }
 }

@@ -63,7 +63,7 @@ internal static class Program
         return windowed ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
     }
 
-    // Until the menu scene exists the game opens on the test match, so it starts usable.
+    // The game opens on the menu; only a build without it falls back to the test match.
     private static string StartScene(ContentLibrary content, Log log)
     {
         if (content.HasScene(FirstScene) || !content.HasScene(MatchScenes.TestScene)) return FirstScene;

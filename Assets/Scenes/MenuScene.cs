@@ -1,0 +1,482 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Interface;
+using Dogfight.Platform.Math;
+using Dogfight.Platform.Rendering;
+
+namespace Dogfight;
+
+/// <summary>
+/// The menu scene "Game_Menu": the chosen plane parked on a turntable on a field under the sky,
+/// and a screen canvas (laid out for 1920×1080, scaled to the window) with the pilot panel on
+/// the left (plane, livery and the plane's own match settings), the world, sound and control
+/// options on the right and the start and quit buttons at the bottom.
+/// </summary>
+public static class MenuScene
+{
+    /// <summary>Name of the scene.</summary>
+    public const string Name = "Game_Menu";
+
+    /// <summary>Slider ranges: heights and distances in hundreds of metres, time in tenths, levels in percent.</summary>
+    public const int MaxHeight = 40, MaxDistance = 30, MaxWingmen = 6, MaxEnemies = 10, MaxClouds = 30, MaxAI = 10, MaxTime = 10;
+
+    private static readonly Color PanelColor = new(0.04f, 0.06f, 0.09f, 0.78f);
+    private static readonly Color PanelRim = new(1f, 1f, 1f, 0.12f);
+    private static readonly Color Amber = new(1f, 0.72f, 0.26f);
+    private static readonly Color LabelColor = new(0.9f, 0.92f, 0.95f);
+    private static readonly Color Dim = new(0.65f, 0.7f, 0.76f);
+    private static readonly Color Track = new(1f, 1f, 1f, 0.16f);
+    private static readonly Color ChipOff = new(1f, 1f, 1f, 0.08f);
+    private static readonly Color Ink = new(0.07f, 0.08f, 0.1f);
+
+    /// <summary>Registers the scene.</summary>
+    public static void Register(ContentLibrary content) => content.AddScene(Name, Build);
+
+    /// <summary>Builds the scene.</summary>
+    public static void Build(World world)
+    {
+        BuildStage(world, out SceneObject turntable);
+        InterfaceSystem.For(world);
+
+        var canvasObject = world.CreateObject("MenuCanvas");
+        var canvas = canvasObject.Add<UiCanvas>();
+        canvas.Space = CanvasSpace.Screen;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreenSize;
+        canvas.DesignSize = new Vector2(1920f, 1080f);
+        canvas.WidthOrHeightWeight = 1f;
+
+        var menu = canvasObject.Add<MenuManager>();
+        menu.PaintColors = new List<Color>(ColorTables.Paints);
+        menu.EnvironmentColors = new List<Color>(ColorTables.Environment);
+        menu.Master = Platform.Audio.AudioSystem.Of(world).Mixer;
+        var b = new Builder(world, menu);
+
+        // Title.
+        b.Shadowed(b.Text(canvasObject, "DOGFIGHT", 72, TextAlign.MiddleLeft, Amber)).Rect.Place(new Vector2(0, 1), new Vector2(64, -40), new Vector2(700, 90), new Vector2(0, 1));
+        b.Shadowed(b.Text(canvasObject, "Western Front, 1917", 26, TextAlign.MiddleLeft, LabelColor)).Rect.Place(new Vector2(0, 1), new Vector2(68, -128), new Vector2(700, 36), new Vector2(0, 1));
+
+        BuildPilotPanel(b, canvasObject, out var sopwithChoice, out var fokkerChoice);
+        BuildOptionsPanel(b, canvasObject);
+        BuildButtons(b, canvasObject);
+
+        var preview = canvasObject.Add<MenuPlanePreview>();
+        preview.Turntable = turntable;
+        preview.SopwithChoice = sopwithChoice;
+        preview.FokkerChoice = fokkerChoice;
+    }
+
+    private static void BuildStage(World world, out SceneObject turntable)
+    {
+        IReadOnlyList<Color> e = ColorTables.Environment;
+        var sunObject = world.CreateObject(GameSetup.SunName);
+        sunObject.Rotation = Rotation.FromEuler(35f, -60f, 0f);
+        var sun = sunObject.Add<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = MatchScenes.SunIntensity;
+        sun.Color = GameSetup.Blend(Color.White, e[0], 0.35f);
+
+        var render = SceneLighting.Of(world);
+        render.Sun = sun;
+        render.SkyMaterial ??= new Material(ShaderLibrary.SkyName, "Sky");
+        render.AmbientSkyColor = new Color(0.55f, 0.6f, 0.7f);
+        render.AmbientEquatorColor = new Color(0.47f, 0.47f, 0.45f);
+        render.AmbientGroundColor = new Color(0.3f, 0.3f, 0.25f);
+        render.AmbientIntensity = 1f;
+        render.FogEnabled = true;
+        render.FogColor = GameSetup.Blend(e[5], e[6], 0.35f);
+        render.FogDensity = 0.0004f;
+        render.SkyMaterial.SetColor("_GroundColor", render.FogColor);
+
+        var groundMaterial = new Material(ShaderLibrary.GroundName, "Field");
+        groundMaterial.MainTexture = ProceduralTextures.GroundTile();
+        groundMaterial.MainTextureScale = new Vector2(40, 40);
+        var field = world.CreateObject("Field");
+        var fieldRenderer = field.Add<MeshRenderer>();
+        fieldRenderer.Mesh = Primitives.Plane(4000f, 8, 1f, "Field");
+        fieldRenderer.SharedMaterial = groundMaterial;
+
+        turntable = world.CreateObject("Turntable");
+        turntable.Position = new Vector3(0f, 1.6f, 0f);
+        turntable.Rotation = Rotation.FromEuler(-6f, 215f, 0f);
+        turntable.Add<Turntable>();
+
+        var cam = world.CreateObject("MenuCamera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Position = new Vector3(0f, 4.4f, -22f);
+        cam.LookAt(new Vector3(0f, 2.4f, 0f));
+        cam.Add<Camera>().FieldOfView = 40f;
+    }
+
+    // ----- panels -----
+
+    private const float PanelWidth = 620f, PanelTop = 180f, PanelBottom = 150f;
+
+    private static void BuildPilotPanel(Builder b, SceneObject canvas, out UiToggle sopwithChoice, out UiToggle fokkerChoice)
+    {
+        var m = b.Menu;
+        var panel = b.Panel(canvas, "PilotPanel", left: true);
+        float y = 28;
+        b.Header(panel, "AIRCRAFT", y); y += 48;
+        var group = b.World.CreateObject("PlaneChoice", panel).Add<UiToggleGroup>();
+        sopwithChoice = b.Chip(panel, "Sopwith", "Sopwith Camel", new Vector2(28, y), new Vector2(274, 60), 26);
+        fokkerChoice = b.Chip(panel, "Fokker", "Fokker Dr.I", new Vector2(318, y), new Vector2(274, 60), 26);
+        sopwithChoice.Group = group;
+        fokkerChoice.Group = group;
+        sopwithChoice.ValueChanged += on => { if (on) { m.SetPlayerPlane(0); m.SopwithLoadSettings(); } };
+        fokkerChoice.ValueChanged += on => { if (on) { m.SetPlayerPlane(1); m.FokkerLoadSettings(); } };
+        var description = b.Text(panel, "", 20, TextAlign.MiddleLeft, Dim);
+        description.Rect.Place(new Vector2(0, 1), new Vector2(30, -(y + 70)), new Vector2(560, 28), new Vector2(0, 1));
+        var describe = description.Object.Add<UI_ToggleText>();
+        describe.Toggle = sopwithChoice;
+        describe.OnText = "British single-seater, Clerget rotary engine";
+        describe.OffText = "German triplane, Oberursel rotary engine";
+        y += 100;
+
+        // One page of match settings per plane; only the chosen plane's page shows.
+        var sopwith = b.World.CreateObject("SopwithSettings", panel);
+        sopwith.Add<UiRect>().Fill();
+        var fokker = b.World.CreateObject("FokkerSettings", panel);
+        fokker.Add<UiRect>().Fill();
+        PlanePage(b, sopwith, y, sopwith: true);
+        PlanePage(b, fokker, y, sopwith: false);
+        var showS = panel.Add<ToggleActive>();
+        showS.ToggleSelection = sopwithChoice;
+        showS.Target = sopwith;
+        var showF = canvas.Add<ToggleActive>();
+        showF.ToggleSelection = fokkerChoice;
+        showF.Target = fokker;
+    }
+
+    private static void PlanePage(Builder b, SceneObject page, float y, bool sopwith)
+    {
+        var m = b.Menu;
+        b.Header(page, "LIVERY", y); y += 46;
+        var group = b.World.CreateObject("Liveries", page).Add<UiToggleGroup>();
+        int first = sopwith ? 0 : 10;
+        var swatches = new UiToggle[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int paint = first + 2 * i;
+            var t = b.Swatch(page, paint, new Vector2(28 + i * 114, y), new Vector2(100, 56));
+            t.Group = group;
+            t.ValueChanged += on => { if (on) m.SetPaint(paint); };
+            swatches[i] = t;
+        }
+        y += 80;
+
+        b.Header(page, "MISSION", y); y += 44;
+        var playerHeight = b.Slider(page, "Your height", "m", y, 1, MaxHeight, 100); y += 54;
+        var wingmen = b.Slider(page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 54;
+        var (wa, wb) = b.TypeChips(page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 54;
+        var enemies = b.Slider(page, "Enemies", "", y, 1, MaxEnemies, 1); y += 54;
+        var (ea, eb) = b.TypeChips(page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 54;
+        var enemyHeight = b.Slider(page, "Enemy height", "m", y, 1, MaxHeight, 100); y += 54;
+        var distance = b.Slider(page, "Enemy distance", "m", y, 1, MaxDistance, 100);
+
+        if (sopwith)
+        {
+            (m.SColor1, m.SColor2, m.SColor3, m.SColor4, m.SColor5) = (swatches[0], swatches[1], swatches[2], swatches[3], swatches[4]);
+            (m.SopwithPlayerHeight, m.SopwithWingmanNumber, m.SopwithEnemyNumber, m.SopwithEnemyHeight, m.SopwithEnemyDistance) = (playerHeight, wingmen, enemies, enemyHeight, distance);
+            (m.SopwithWingmanA, m.SopwithWingmanB, m.SopwithEnemyA, m.SopwithEnemyB) = (wa, wb, ea, eb);
+            wa.ValueChanged += _ => m.SetAlliedWingmanPlaneA();
+            wb.ValueChanged += _ => m.SetAlliedWingmanPlaneB();
+            ea.ValueChanged += _ => m.SetAlliedEnemyPlaneA();
+            eb.ValueChanged += _ => m.SetAlliedEnemyPlaneB();
+        }
+        else
+        {
+            (m.FColor1, m.FColor2, m.FColor3, m.FColor4, m.FColor5) = (swatches[0], swatches[1], swatches[2], swatches[3], swatches[4]);
+            (m.FokkerPlayerHeight, m.FokkerWingmanNumber, m.FokkerEnemyNumber, m.FokkerEnemyHeight, m.FokkerEnemyDistance) = (playerHeight, wingmen, enemies, enemyHeight, distance);
+            (m.FokkerWingmanA, m.FokkerWingmanB, m.FokkerEnemyA, m.FokkerEnemyB) = (wa, wb, ea, eb);
+            wa.ValueChanged += _ => m.SetCentralWingmanPlaneA();
+            wb.ValueChanged += _ => m.SetCentralWingmanPlaneB();
+            ea.ValueChanged += _ => m.SetCentralEnemyPlaneA();
+            eb.ValueChanged += _ => m.SetCentralEnemyPlaneB();
+        }
+    }
+
+    private static void BuildOptionsPanel(Builder b, SceneObject canvas)
+    {
+        var m = b.Menu;
+        var panel = b.Panel(canvas, "OptionsPanel", left: false);
+        float y = 28;
+        b.Header(panel, "WORLD", y); y += 44;
+        m.DayTime = b.Slider(panel, "Time of day", "", y, 0, MaxTime, 0, ends: ("Noon", "Dusk")); y += 58;
+        m.Clouds = b.Slider(panel, "Clouds", "", y, 0, MaxClouds, 1); y += 58;
+        m.AI = b.Slider(panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 70;
+
+        b.Header(panel, "SOUND", y); y += 44;
+        m.SFX = b.Slider(panel, "Effects", "%", y, 0, 100, 1); y += 58;
+        m.Music = b.Slider(panel, "Music", "%", y, 0, 100, 1); y += 70;
+
+        b.Header(panel, "CONTROLS", y); y += 46;
+        m.OptionsVR = b.Check(panel, "Headset viewer", new Vector2(28, y));
+        m.OptionsLowDetails = b.Check(panel, "Low detail", new Vector2(318, y)); y += 52;
+        m.Tilt2Steer = b.Check(panel, "Tilt to steer", new Vector2(28, y));
+        m.MirrorUI = b.Check(panel, "Mirror controls", new Vector2(318, y)); y += 52;
+        m.InvertPitch = b.Check(panel, "Invert pitch", new Vector2(28, y)); y += 60;
+        m.OptionsVR.ValueChanged += m.SetVR;
+        m.OptionsLowDetails.ValueChanged += on => m.SetGraphics(on ? 1 : 0);
+        m.Tilt2Steer.ValueChanged += m.SetTilt2Steer;
+        m.MirrorUI.ValueChanged += _ => m.SetMirrorUI();
+        m.InvertPitch.ValueChanged += _ => m.SetInvertPitch();
+
+        var padLabel = b.Text(panel, "Gamepad", 20, TextAlign.MiddleLeft, Dim);
+        padLabel.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(200, 30), new Vector2(0, 1));
+        var pad = b.Text(panel, "none: touch controls", 20, TextAlign.MiddleLeft, LabelColor);
+        pad.Rect.Place(new Vector2(0, 1), new Vector2(140, -y), new Vector2(450, 30), new Vector2(0, 1));
+        var detect = panel.Add<Detect_Gamepad>();
+        detect.Name = pad.Object;
+    }
+
+    private static void BuildButtons(Builder b, SceneObject canvas)
+    {
+        var start = b.Button(canvas, "Start", "START", 36, Amber, Ink);
+        start.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(380f, 88f), new Vector2(0.5f, 0f));
+        start.Clicked += () => Settings.StartGame(b.World);
+        var quit = b.Button(canvas, "Quit", "QUIT", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        quit.Rect.Place(new Vector2(1f, 0f), new Vector2(-64f, 56f), new Vector2(200f, 70f), new Vector2(1f, 0f));
+        quit.Clicked += () => Settings.EndGame(b.World);
+    }
+
+    /// <summary>Makes the widgets in the menu's look; positions are from a parent's top-left corner, y downward.</summary>
+    private sealed class Builder(World world, MenuManager menu)
+    {
+        public readonly World World = world;
+        public readonly MenuManager Menu = menu;
+
+        private static readonly Vector2 TopLeft = new(0f, 1f);
+
+        public UiRect Rect(SceneObject parent, string name) => World.CreateObject(name, parent).Add<UiRect>();
+
+        public UiRect At(SceneObject parent, string name, Vector2 topLeft, Vector2 size) =>
+            Rect(parent, name).Place(TopLeft, new Vector2(topLeft.X, -topLeft.Y), size, TopLeft);
+
+        public UiImage Image(UiRect rect, UiShape shape, Color color, float radius = 12f)
+        {
+            var img = rect.Object.Add<UiImage>();
+            img.Shape = shape;
+            img.Color = color;
+            img.CornerRadius = radius;
+            img.TakesPointer = false;
+            return img;
+        }
+
+        public UiText Text(SceneObject parent, string text, float size, TextAlign align, Color color)
+        {
+            var t = World.CreateObject("Text", parent).Add<UiText>();
+            t.Text = text;
+            t.FontSize = size;
+            t.Alignment = align;
+            t.Color = color;
+            t.Wrap = false;
+            return t;
+        }
+
+        public UiText Shadowed(UiText t)
+        {
+            t.Effect = TextEffect.Shadow;
+            t.EffectColor = new Color(0f, 0f, 0f, 0.55f);
+            t.EffectDistance = 3f;
+            return t;
+        }
+
+        public SceneObject Panel(SceneObject canvas, string name, bool left)
+        {
+            var rect = Rect(canvas, name);
+            rect.Set(new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 1f),
+                new Vector2(left ? 56f : -56f - PanelWidth, PanelBottom), new Vector2(left ? 56f + PanelWidth : -56f, -PanelTop));
+            var img = Image(rect, UiShape.RoundedRectangle, PanelColor, 18f);
+            img.OutlineWidth = 1.5f;
+            img.OutlineColor = PanelRim;
+            return rect.Object;
+        }
+
+        public void Header(SceneObject parent, string text, float y)
+        {
+            var t = Text(parent, text, 22, TextAlign.MiddleLeft, Amber);
+            t.Rect.Place(TopLeft, new Vector2(30, -y), new Vector2(400, 30), TopLeft);
+            var line = At(parent, "Rule", new Vector2(30, y + 34), new Vector2(PanelWidth - 60, 1.5f));
+            Image(line, UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
+        }
+
+        /// <summary>A row: label on the left, slider on the right with the value on its knob (slider / slide area / handle / read-out).</summary>
+        public UiSlider Slider(SceneObject parent, string label, string unit, float y, int min, int max, float factor, (string, string)? ends = null)
+        {
+            var l = Text(parent, label, 24, TextAlign.MiddleLeft, LabelColor);
+            l.Rect.Place(TopLeft, new Vector2(30, -y), new Vector2(220, 44), TopLeft);
+            if (unit.Length > 0)
+            {
+                var u = Text(parent, unit, 18, TextAlign.MiddleRight, Dim);
+                u.Rect.Place(TopLeft, new Vector2(PanelWidth - 30 - 40, -y), new Vector2(40, 44), TopLeft);
+            }
+
+            float x0 = 250f, width = PanelWidth - x0 - (unit.Length > 0 ? 80f : 40f);
+            var sliderRect = At(parent, label, new Vector2(x0, y), new Vector2(width, 44));
+            var slider = sliderRect.Object.Add<UiSlider>();
+            slider.MinValue = min;
+            slider.MaxValue = max;
+            slider.WholeNumbers = true;
+
+            var track = Rect(sliderRect.Object, "Track").Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0, -4), new Vector2(0, 4));
+            Image(track, UiShape.RoundedRectangle, Track, 4f);
+            var fillArea = Rect(sliderRect.Object, "Fill Area").Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0, -4), new Vector2(0, 4));
+            var fill = Rect(fillArea.Object, "Fill").Set(Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+            Image(fill, UiShape.RoundedRectangle, new Color(1f, 0.72f, 0.26f, 0.85f), 4f);
+            slider.FillRect = fill;
+
+            // The knob is as wide as its number; the slide area is inset so the knob stays on the track's ends.
+            float knob = ends.HasValue ? 30f : 62f;
+            var area = Rect(sliderRect.Object, "Handle Slide Area").Fill(knob * 0.5f, 0, knob * 0.5f, 0);
+            var handle = Rect(area.Object, "Handle").Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(knob, 36f), new Vector2(0.5f, 0.5f));
+            var knobImage = Image(handle, UiShape.RoundedRectangle, new Color(0.96f, 0.96f, 0.94f), 18f);
+            knobImage.OutlineWidth = 2f;
+            knobImage.OutlineColor = new Color(1f, 0.72f, 0.26f);
+            slider.HandleRect = handle;
+            slider.TargetGraphic = knobImage;
+
+            if (ends is (string lo, string hi))
+            {
+                var a = Text(sliderRect.Object, lo, 16, TextAlign.UpperLeft, Dim);
+                a.Rect.Set(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(0, 4));
+                var c = Text(sliderRect.Object, hi, 16, TextAlign.UpperRight, Dim);
+                c.Rect.Set(new Vector2(0.5f, 0), new Vector2(1f, 0), new Vector2(0, -16), new Vector2(0, 4));
+            }
+            else
+            {
+                var readout = Text(handle.Object, "", 21, TextAlign.MiddleCenter, Ink);
+                readout.Rect.Fill();
+                var number = readout.Object.Add<UI_SliderNumber>();
+                number.Factor = factor;
+            }
+            return slider;
+        }
+
+        /// <summary>A toggle drawn as a chip with a caption; amber while on.</summary>
+        public UiToggle Chip(SceneObject parent, string name, string caption, Vector2 topLeft, Vector2 size, float font)
+        {
+            var rect = At(parent, name, topLeft, size);
+            var face = Image(rect, UiShape.RoundedRectangle, ChipOff, 12f);
+            face.OutlineWidth = 1.5f;
+            face.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
+            var on = Rect(rect.Object, "On").Fill();
+            Image(on, UiShape.RoundedRectangle, new Color(1f, 0.72f, 0.26f, 0.92f), 12f);
+            var t = Text(rect.Object, caption, font, TextAlign.MiddleCenter, LabelColor);
+            t.Rect.Fill();
+            t.Object.Add<ChipText>().Dark = Ink;
+            var toggle = rect.Object.Add<UiToggle>();
+            toggle.TargetGraphic = face;
+            toggle.Checkmark = on.Object.Get<UiImage>();
+            toggle.SetIsOnSilently(false);
+            return toggle;
+        }
+
+        /// <summary>Two plane-type chips; each names the plane its state stands for (A on = the first type, B on = the second).</summary>
+        public (UiToggle A, UiToggle B) TypeChips(SceneObject parent, string label, float y, (string First, string Second) types)
+        {
+            var l = Text(parent, label, 24, TextAlign.MiddleLeft, LabelColor);
+            l.Rect.Place(TopLeft, new Vector2(30, -y), new Vector2(220, 44), TopLeft);
+            var a = TypeChip(parent, label + " A", new Vector2(250, y), types.First, types.Second);
+            var b = TypeChip(parent, label + " B", new Vector2(250 + 176, y), types.Second, types.First);
+            return (a, b);
+        }
+
+        private UiToggle TypeChip(SceneObject parent, string name, Vector2 topLeft, string onText, string offText)
+        {
+            var rect = At(parent, name, topLeft, new Vector2(166, 44));
+            var face = Image(rect, UiShape.RoundedRectangle, new Color(1f, 1f, 1f, 0.1f), 10f);
+            face.OutlineWidth = 1.5f;
+            face.OutlineColor = new Color(1f, 0.72f, 0.26f, 0.6f);
+            var t = Text(rect.Object, onText, 20, TextAlign.MiddleCenter, LabelColor);
+            t.Rect.Fill();
+            var toggle = rect.Object.Add<UiToggle>();
+            toggle.TargetGraphic = face;
+            var name2 = t.Object.Add<UI_ToggleText>();
+            name2.Toggle = toggle;
+            name2.OnText = onText;
+            name2.OffText = offText;
+            return toggle;
+        }
+
+        /// <summary>A livery swatch: the two colours of the livery, ringed in amber while chosen.</summary>
+        public UiToggle Swatch(SceneObject parent, int paint, Vector2 topLeft, Vector2 size)
+        {
+            var rect = At(parent, "Livery " + paint, topLeft, size);
+            // An amber plate behind the swatch shows as a ring while it is chosen.
+            var ring = Rect(rect.Object, "Ring").Fill(-5, -5, -5, -5);
+            var ringImage = Image(ring, UiShape.RoundedRectangle, Amber, 12f);
+            var faceRect = Rect(rect.Object, "Face").Fill();
+            var main = Image(faceRect, UiShape.RoundedRectangle, Color.White, 8f);
+            main.OutlineWidth = 1.5f;
+            main.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+            var mainPaint = main.Object.Add<UI_Paint>();
+            mainPaint.ColorIndex = paint;
+            mainPaint.Settings = Menu.Object;
+            var accent = Rect(rect.Object, "Accent").Set(new Vector2(0f, 0f), new Vector2(1f, 0.3f), new Vector2(6, 6), new Vector2(-6, 0));
+            Image(accent, UiShape.RoundedRectangle, Color.White, 4f);
+            var accentPaint = accent.Object.Add<UI_Paint>();
+            accentPaint.ColorIndex = paint + 1;
+            accentPaint.Settings = Menu.Object;
+            var toggle = rect.Object.Add<UiToggle>();
+            toggle.TargetGraphic = main;
+            toggle.Checkmark = ringImage;
+            toggle.SetIsOnSilently(false);
+            return toggle;
+        }
+
+        /// <summary>A check box with its label.</summary>
+        public UiToggle Check(SceneObject parent, string label, Vector2 topLeft)
+        {
+            var rect = At(parent, label, topLeft, new Vector2(270, 40));
+            var hit = Image(rect, UiShape.Rectangle, new Color(0, 0, 0, 0));
+            var box = Rect(rect.Object, "Box").Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(34, 34), new Vector2(0f, 0.5f));
+            var boxImage = Image(box, UiShape.RoundedRectangle, new Color(1f, 1f, 1f, 0.1f), 8f);
+            boxImage.OutlineWidth = 2f;
+            boxImage.OutlineColor = new Color(1f, 1f, 1f, 0.5f);
+            var mark = Rect(box.Object, "Checkmark").Fill(5, 5, 5, 5);
+            var markImage = Image(mark, UiShape.Check, Amber);
+            markImage.Thickness = 5f;
+            var t = Text(rect.Object, label, 22, TextAlign.MiddleLeft, LabelColor);
+            t.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(46, 0), Vector2.Zero);
+            var toggle = rect.Object.Add<UiToggle>();
+            toggle.TargetGraphic = boxImage;
+            toggle.Checkmark = markImage;
+            toggle.SetIsOnSilently(false);
+            _ = hit;
+            return toggle;
+        }
+
+        public UiButton Button(SceneObject parent, string name, string caption, float font, Color face, Color ink)
+        {
+            var rect = Rect(parent, name);
+            var img = Image(rect, UiShape.RoundedRectangle, face, 16f);
+            var t = Text(rect.Object, caption, font, TextAlign.MiddleCenter, ink);
+            t.Rect.Fill();
+            var button = rect.Object.Add<UiButton>();
+            button.TargetGraphic = img;
+            return button;
+        }
+    }
+
+    /// <summary>Dark text on a chip while its toggle is on (over the amber face), light otherwise.</summary>
+    private sealed class ChipText : Component, IEveryFrame
+    {
+        public Color Dark;
+        private UiToggle? _toggle;
+        private UiText? _text;
+        private Color _light;
+
+        public void EveryFrame()
+        {
+            if (_text == null)
+            {
+                _text = Get<UiText>();
+                _toggle = Object.Parent?.Get<UiToggle>();
+                if (_text == null) return;
+                _light = _text.Color;
+            }
+            Color want = _toggle != null && _toggle.IsOn ? Dark : _light;
+            if (_text.Color != want) _text.Color = want;
+        }
+    }
+}
