@@ -2,6 +2,7 @@ using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
 using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Bench;
 
@@ -37,6 +38,10 @@ internal static class RenderBench
         using var world = new World(new WorldOptions { Content = content, Log = log, Seed = 1 });
         if (stereo) world.AddSystem(new HeadsetRuntime(HeadsetOptions.From(cl)) { PoseSource = new FixedHeadPose() });
         world.LoadSceneNow(verb);
-        return WindowHost.Run(world, options);
+        int code = WindowHost.Run(world, options);
+        // What the last frame drew, to tell a draw-call-bound frame from a fill-bound one.
+        if (options.Stats && world.GetSystem<RenderSystem>() is { } r)
+            Console.Error.WriteLine($"render: {r.LastDrawCalls} draw calls, {r.LastTriangles} triangles, {r.LastCulled} culled in the last frame");
+        return code;
     }
 }

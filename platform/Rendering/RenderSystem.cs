@@ -200,9 +200,11 @@ public sealed unsafe class RenderSystem : WorldSystem
         Rl.Rlgl.SetCullFace(0);
         Rl.Rlgl.EnableBackfaceCulling();
 
-        if (cam.ClearMode == CameraClear.Sky && settings.SkyMaterial != null) DrawSky(settings.SkyMaterial, cam);
         CollectRenderers();
         DrawOpaque();
+        // The sky goes after the opaque surfaces, at the far plane, so the depth test skips every
+        // pixel they already cover instead of shading the whole screen first.
+        if (cam.ClearMode == CameraClear.Sky && settings.SkyMaterial != null) DrawSky(settings.SkyMaterial, cam, proj);
         if (_worldOverlays.Length > 0)
         {
             Rl.Rlgl.DrawRenderBatchActive();
@@ -229,28 +231,38 @@ public sealed unsafe class RenderSystem : WorldSystem
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(Material sky, Camera cam)
+    private void DrawSky(Material sky, Camera cam, Matrix4x4 proj)
     {
         _skyDome ??= Primitives.Sphere(1f, 32, 16, "SkyDome");
         var gpuMesh = SyncMesh(_skyDome);
         if (gpuMesh.Chunks.Count == 0) return;
-        var (g, shader) = GpuFor(sky.Shader);
+        var (g, _) = GpuFor(sky.Shader);
         float radius = System.Math.Clamp(cam.NearClip * 50f, 1f, cam.FarClip * 0.5f);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_eyePos);
-        Rl.Rlgl.DisableDepthTest();
+        // Clip z copies clip w (a hair less, so rounding cannot push it past the cleared depth):
+        // every sky pixel lands on the far plane, behind whatever was drawn, whatever the shader.
+        var far = proj;
+        const float justInside = 0.999999f;
+        far.M13 = proj.M14 * justInside;
+        far.M23 = proj.M24 * justInside;
+        far.M33 = proj.M34 * justInside;
+        far.M43 = proj.M44 * justInside;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(far));
+        Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         ApplyScene(g, false);
         ApplyMaterial(sky, g, false);
-        foreach (var c in gpuMesh.Chunks)
+        for (int c = 0; c < gpuMesh.Chunks.Count; c++)
         {
-            Rl.Raylib.DrawMesh(c.Mesh, _rlMaterial, Matrix4x4.Transpose(model));
+            Rl.Raylib.DrawMesh(gpuMesh.Chunks[c].Mesh, _rlMaterial, Matrix4x4.Transpose(model));
             LastDrawCalls++;
         }
-        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-        _ = shader;
     }
 
     private void CollectRenderers()
@@ -268,6 +280,7 @@ public sealed unsafe class RenderSystem : WorldSystem
             var gpu = SyncMesh(mesh);
             var model = r.Object.WorldMatrix;
             float dist = Vector3.Distance(center, _eyePos);
+            int band = DistanceBand(dist);
             for (int c = 0; c < gpu.Chunks.Count; c++)
             {
                 var chunk = gpu.Chunks[c];
@@ -284,12 +297,20 @@ public sealed unsafe class RenderSystem : WorldSystem
                 else
                 {
                     if (_opaqueCount == _opaque.Length) { Array.Resize(ref _opaque, _opaque.Length * 2); Array.Resize(ref _opaqueKeys, _opaque.Length); }
-                    _opaqueKeys[_opaqueCount] = ((long)(shader.Serial & 0xFFF) << 48) | ((long)(mat.Serial & 0xFFFFFF) << 24) | (long)(chunk.Serial & 0xFFFFFF);
+                    _opaqueKeys[_opaqueCount] = ((long)band << 60) | ((long)(shader.Serial & 0xFFF) << 48) | ((long)(mat.Serial & 0xFFFFFF) << 24) | (long)(chunk.Serial & 0xFFFFFF);
                     _opaque[_opaqueCount++] = item;
                 }
             }
         }
     }
+
+    /// <summary>
+    /// Opaque draws go near to far in four coarse bands (the plane around the camera first, the
+    /// ground and the distance last), so the depth test can skip hidden pixels; inside a band they
+    /// stay sorted by shader, material and mesh, which keeps state changes few and lets the
+    /// copies of a part on many far planes still share one instanced draw.
+    /// </summary>
+    private static int DistanceBand(float distance) => distance < 15f ? 0 : distance < 60f ? 1 : distance < 250f ? 2 : 3;
 
     private void DrawOpaque()
     {
@@ -619,12 +640,13 @@ public sealed unsafe class RenderSystem : WorldSystem
             {
                 var tex = m.PropertyTexture(i);
                 if (id == ShaderProperty.MainTex && tex != null) _rlMaterial.Maps[0].Texture = TextureFor(tex);
-                int st = g.Location(StId(id), instanced);
-                if (st >= 0) Rl.Raylib.SetShaderValue(shader, st, &v, Rl.ShaderUniformDataType.Vec4);
+                int stId = StId(id);
+                int st = g.Location(stId, instanced);
+                if (st >= 0 && g.Changed(stId, instanced, v)) Rl.Raylib.SetShaderValue(shader, st, &v, Rl.ShaderUniformDataType.Vec4);
                 continue;
             }
             int loc = g.Location(id, instanced);
-            if (loc < 0) continue;
+            if (loc < 0 || !g.Changed(id, instanced, v)) continue;
             switch (kind)
             {
                 case PropertyKind.Float:

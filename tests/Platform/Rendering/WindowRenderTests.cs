@@ -121,4 +121,46 @@ public class WindowRenderTests
         Assert.True(Average(shot!, 30, 116, 8).R < 0.05f && Average(shot!, 290, 116, 8).R < 0.05f, "each eye shows the box once, in its own half");
         Assert.True(Average(shot!, 156, 116, 8).R < 0.05f, "gap between the eyes");
     }
+    [WindowFact]
+    public void TheSkyStaysBehindGeometryAndAlternatingMaterialsOfOneShaderKeepTheirOwnValues()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        camObj.Add<Camera>().ClearMode = CameraClear.Sky;
+        var lighting = SceneLighting.Of(world);
+        lighting.FogEnabled = false;
+        lighting.AmbientSkyColor = Color.White;
+        lighting.AmbientEquatorColor = Color.White;
+        lighting.AmbientGroundColor = Color.White;
+        lighting.SkyMaterial!.SetColor("_SkyTint", new Color(0f, 0f, 1f));
+        lighting.SkyMaterial.SetColor("_GroundColor", new Color(0f, 0f, 1f));
+        // Three materials of one shader drawn one after another, red, green, red: the second red
+        // must not keep the green that was sent last, nor skip its own red.
+        var red = new Material(ShaderLibrary.StandardName) { Color = Color.Red };
+        var green = new Material(ShaderLibrary.StandardName) { Color = Color.Green };
+        var red2 = new Material(ShaderLibrary.StandardName) { Color = Color.Red };
+        Box(world, new Vector3(-4, 0, 0), Color.White).Get<MeshRenderer>()!.SharedMaterial = red;
+        Box(world, new Vector3(0, 0, 0), Color.White).Get<MeshRenderer>()!.SharedMaterial = green;
+        Box(world, new Vector3(4, 0, 0), Color.White).Get<MeshRenderer>()!.SharedMaterial = red2;
+        // A far box, beyond the sky dome's radius: the sky must still be behind it.
+        var far = Box(world, new Vector3(0, 150, 600), Color.White);
+        far.LocalScale = new Vector3(60, 60, 60);
+        far.Get<MeshRenderer>()!.SharedMaterial = red;
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        var left = Average(shot!, 73, 116, 8);
+        var middle = Average(shot!, 156, 116, 8);
+        var right = Average(shot!, 239, 116, 8);
+        var high = Average(shot!, 156, 168, 8);
+        var sky = Average(shot!, 20, 220, 8);
+        Assert.True(left.R > 0.5f && left.G < 0.2f && left.B < 0.2f, $"left box red, got {left}");
+        Assert.True(middle.G > 0.5f && middle.R < 0.2f && middle.B < 0.2f, $"middle box green, got {middle}");
+        Assert.True(right.R > 0.5f && right.G < 0.2f && right.B < 0.2f, $"right box red, got {right}");
+        Assert.True(high.R > 0.5f && high.B < 0.3f, $"the far box is drawn over the sky, got {high}");
+        Assert.True(sky.B > 0.5f && sky.R < 0.3f, $"the sky fills the rest, got {sky}");
+    }
 }
