@@ -56,7 +56,7 @@ public sealed unsafe class RenderSystem : WorldSystem
     private Mesh? _skyDome;
     private Material? _particleMaterial;
     private Material? _fallbackMaterial;
-    private Rl.Font _font;
+    private readonly LabelFont _labelFont = new();
     private int _sceneStamp;
     private int _systemsSeen = -1;
     private IScreenOverlay[] _screenOverlays = Array.Empty<IScreenOverlay>();
@@ -506,10 +506,13 @@ public sealed unsafe class RenderSystem : WorldSystem
     {
         var labels = RenderScene.Of(World).Labels;
         if (labels.Count == 0) return;
-        const float fontSize = 40f;
-        float spacing = fontSize / 10f;
+        _labelFont.Ensure(World.Log);
+        var font = _labelFont.Font;
+        float fontSize = _labelFont.DrawSize;
+        float spacing = _labelFont.Spacing;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
+        _labelFont.Begin();
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -518,21 +521,22 @@ public sealed unsafe class RenderSystem : WorldSystem
             if (!InFrustum(o.Position, label.Size * (label.Text.Length + 1))) continue;
             var utf8 = label.Utf8;
             Vector2 size;
-            fixed (byte* text = utf8) size = Rl.Raylib.MeasureTextEx(_font, (sbyte*)text, fontSize, spacing);
+            fixed (byte* text = utf8) size = Rl.Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
             float ax = label.Alignment == TextAlignment.Left ? 0f : label.Alignment == TextAlignment.Center ? 0.5f : 1f;
             int lines = 1;
             foreach (char ch in label.Text) if (ch == '\n') lines++;
-            float scale = label.Size / fontSize * lines * fontSize / System.Math.Max(size.Y, 1f);
+            float scale = label.Size * lines / System.Math.Max(size.Y, 1f);
             var placement = label.FaceCamera
                 ? Matrix4x4.CreateScale(o.WorldScale) * Matrix4x4.CreateFromQuaternion(eyeRot) * Matrix4x4.CreateTranslation(o.Position)
                 : o.WorldMatrix;
             var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
             Rl.Rlgl.PushMatrix();
             Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(_font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
+            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
             Rl.Rlgl.PopMatrix();
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        _labelFont.End();
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
@@ -684,8 +688,6 @@ public sealed unsafe class RenderSystem : WorldSystem
         _generation = GpuContext.Generation;
         _rlMaterial = Rl.Raylib.LoadMaterialDefault();
         _white ??= Texture.Solid(Color.White, "White");
-        _font = Rl.Raylib.GetFontDefault();
-        Rl.Raylib.SetTextureFilter(_font.Texture, Rl.TextureFilter.Bilinear);
     }
 
     private GpuMesh SyncMesh(Mesh mesh)
@@ -869,6 +871,7 @@ public sealed unsafe class RenderSystem : WorldSystem
             _alphaQuads.Release();
             _additiveQuads.Release();
         }
+        _labelFont.Release();
         foreach (var t in _textures) { t.Texture = default; t.Version = -1; }
         _meshes.Clear();
         _textures.Clear();

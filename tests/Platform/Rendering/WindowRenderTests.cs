@@ -163,4 +163,36 @@ public class WindowRenderTests
         Assert.True(high.R > 0.5f && high.B < 0.3f, $"the far box is drawn over the sky, got {high}");
         Assert.True(sky.B > 0.5f && sky.R < 0.3f, $"the sky fills the rest, got {sky}");
     }
+    [WindowFact]
+    public void ALabelSeenCloseUpKeepsHardGlyphEdgesAndItsColour()
+    {
+        // Magnified this much, a bitmap font would smear each edge over a dozen pixels.
+        if (SystemFonts.FindDejaVuSans() == null) return;
+        var world = new World(new WorldOptions { Seed = 1 });
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -5);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        var o = world.CreateObject("Label");
+        var label = o.Add<TextLabel>();
+        label.Text = "I";
+        label.Size = 3f;
+        label.Color = new Color(1f, 1f, 0f);
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        int first = -1, last = -1, soft = 0;
+        for (int x = 0; x < shot!.Width; x++)
+        {
+            var c = shot.GetPixel(x, 120);
+            if (c.R > 0.8f) { if (first < 0) first = x; last = x; }
+            else if (c.R > 0.15f) soft++;
+            Assert.True(c.B < 0.1f, $"label ink keeps its yellow at x={x}, got {c}");
+        }
+        Assert.True(first > 140 && last < 180 && last - first >= 4, $"one solid bar in the middle, got {first}..{last}");
+        Assert.True(soft <= 6, $"edges stay within a few pixels, {soft} half-covered pixels");
+    }
 }
