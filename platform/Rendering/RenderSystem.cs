@@ -205,6 +205,11 @@ public sealed unsafe class RenderSystem : WorldSystem
         // The sky goes after the opaque surfaces, at the far plane, so the depth test skips every
         // pixel they already cover instead of shading the whole screen first.
         if (cam.ClearMode == CameraClear.Sky && settings.SkyMaterial != null) DrawSky(settings.SkyMaterial, cam, proj);
+        DrawTransparent();
+        DrawQuads();
+        DrawLabels(eyeRot);
+        // World canvases come last: they test depth but do not write it, so anything drawn after
+        // them (glass, smoke, labels) would show through a panel that is in front of it.
         if (_worldOverlays.Length > 0)
         {
             Rl.Rlgl.DrawRenderBatchActive();
@@ -216,10 +221,8 @@ public sealed unsafe class RenderSystem : WorldSystem
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rl.Rlgl.EnableDepthTest();
         }
-        DrawTransparent();
-        DrawQuads();
-        DrawLabels(eyeRot);
         DrawDebugLines();
 
         Rl.Rlgl.DisableBackfaceCulling();

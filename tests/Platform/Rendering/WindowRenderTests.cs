@@ -195,4 +195,50 @@ public class WindowRenderTests
         Assert.True(first > 140 && last < 180 && last - first >= 4, $"one solid bar in the middle, got {first}..{last}");
         Assert.True(soft <= 6, $"edges stay within a few pixels, {soft} half-covered pixels");
     }
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWorldCanvasInFrontOfGlassCoversItInEachEye(bool stereo)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
+        if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        SceneLighting.Of(world).FogEnabled = false;
+        SceneLighting.Of(world).AmbientSkyColor = Color.White;
+        SceneLighting.Of(world).AmbientEquatorColor = Color.White;
+        SceneLighting.Of(world).AmbientGroundColor = Color.White;
+        // Green glass behind, a red panel in front: glass drawn after the panel would tint it.
+        Box(world, new Vector3(0, 0, 2), new Color(0f, 1f, 0f, 0.6f)).LocalScale = new Vector3(3, 3, 0.1f);
+        var panel = world.CreateObject("Panel");
+        panel.Add<Dogfight.Platform.Interface.UiCanvas>().Space = Dogfight.Platform.Interface.CanvasSpace.World;
+        panel.Get<Dogfight.Platform.Interface.UiRect>()!.SizeRelativeToAnchors = new Vector2(200, 200);
+        panel.LocalScale = new Vector3(0.01f);
+        var image = world.CreateObject("Fill", panel).Add<Dogfight.Platform.Interface.UiRect>().Fill().Object.Add<Dogfight.Platform.Interface.UiImage>();
+        image.Color = Color.Red;
+        if (runtime != null)
+        {
+            var routine = runtime.InitializeLoaderAsync();
+            routine.MoveNext();
+            world.RunFrame(1 / 60f);
+            runtime.StartSubsystems();
+        }
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        int[] centres = stereo ? new[] { 76, 236 } : new[] { 156 };
+        foreach (int x in centres)
+        {
+            var c = Average(shot!, x, 116, 8);
+            Assert.True(c.R > 0.8f && c.G < 0.15f, $"the panel covers the glass behind it at x={x}, got {c}");
+            var beside = Average(shot!, x + (stereo ? 30 : 45), 116, 4);
+            Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the glass shows beside the panel at x={x}, got {beside}");
+        }
+    }
 }
