@@ -7,10 +7,10 @@ using Rl = Raylib_cs;
 namespace Dogfight.Platform.Rendering;
 
 /// <summary>
-/// Draws the world into the window every frame: the sky, opaque meshes batched by shader,
-/// material and mesh (instanced when many copies share both), culled by the view frustum;
-/// world overlays; transparent meshes back to front; particles and line ribbons; 3D text;
-/// debug lines; then the screen overlays. Under a running headset runtime it draws two eye
+/// Draws the world into the window every frame: opaque meshes in coarse near-to-far bands,
+/// batched by shader, material and mesh inside each (instanced when many copies share both),
+/// culled by the view frustum; the sky at the far plane behind them; transparent meshes back to
+/// front; particles and line ribbons; 3D text; world overlays; debug lines; then the screen overlays. Under a running headset runtime it draws two eye
 /// views side by side. Only the window host adds it; without it every rendering component is
 /// plain data. No managed memory is allocated per frame once the caches are warm.
 /// </summary>
