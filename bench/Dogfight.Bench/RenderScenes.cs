@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Headset;
+using Dogfight.Platform.Interface;
 using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Bench;
@@ -203,8 +204,9 @@ internal static class RenderScenes
     }
 
     /// <summary>The look test: lit shapes on the three axes, sky, fog, ground, glass, propeller, fire, smoke, tracers, text.</summary>
-    public static void Demo(World w, bool stereo)
+    public static void Demo(World w, bool stereo, bool canvas = false)
     {
+        if (canvas) WorldCanvases(w);
         Environment(w, 0.0011f);
         var camObj = MakeCamera(w, new Vector3(0, 4.5f, -14f), Euler(8f, 0f, 0f));
         if (stereo) w.CreateObject("Headset").Add<HeadsetStarter>();
@@ -266,6 +268,57 @@ internal static class RenderScenes
         text.Size = 0.22f;
         text.Color = new Color(1f, 0.92f, 0.55f);
         text.Alignment = TextAlignment.Center;
+    }
+
+    /// <summary>
+    /// World canvases as the headset menus use them: a large sign standing in the field (partly
+    /// behind the blue drum, to show the depth test) and a small panel close to the camera.
+    /// </summary>
+    private static void WorldCanvases(World w)
+    {
+        SceneObject Canvas(string name, Vector3 pos, Quaternion rot, Vector2 size, float metresPerPixel)
+        {
+            var o = w.CreateObject(name);
+            o.Add<UiCanvas>().Space = CanvasSpace.World;
+            o.Get<UiRect>()!.SizeRelativeToAnchors = size;
+            o.Position = pos;
+            o.Rotation = rot;
+            o.LocalScale = new Vector3(metresPerPixel);
+            return o;
+        }
+        UiRect Rect(string name, SceneObject parent) => w.CreateObject(name, parent).Add<UiRect>();
+        void Text(SceneObject parent, string text, float size, Color c, TextAlign align, float left = 0, float bottom = 0, float right = 0, float top = 0)
+        {
+            var t = Rect("Text", parent).Fill(left, bottom, right, top).Object.Add<UiText>();
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = c;
+            t.Alignment = align;
+        }
+        var ink = new Color(0.96f, 0.93f, 0.85f);
+        var accent = new Color(0.84f, 0.59f, 0.18f);
+
+        var sign = Canvas("Sign", new Vector3(2.2f, 3.2f, 11f), Euler(0, 12, 0), new Vector2(800, 400), 0.006f);
+        var board = Rect("Board", sign).Fill().Object.Add<UiImage>();
+        board.Shape = UiShape.RoundedRectangle;
+        board.CornerRadius = 36;
+        board.Color = new Color(0.13f, 0.15f, 0.19f, 0.9f);
+        board.OutlineWidth = 8;
+        board.OutlineColor = accent;
+        Text(sign, "MISSION\nHold the field", 72, ink, TextAlign.MiddleCenter, 30, 120, 30, 30);
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = Rect("Dot", sign).Place(new Vector2(0.5f, 0f), new Vector2(-120 + i * 120, 70), new Vector2(70, 70), new Vector2(0.5f, 0.5f)).Object.Add<UiImage>();
+            dot.Shape = UiShape.Ellipse;
+            dot.Color = i == 0 ? new Color(0.85f, 0.2f, 0.15f) : i == 1 ? new Color(0.2f, 0.7f, 0.25f) : new Color(0.2f, 0.4f, 0.9f);
+        }
+
+        var panel = Canvas("Near Panel", new Vector3(-1.1f, 3.55f, -11.5f), Euler(8, -18, 0), new Vector2(400, 220), 0.0025f);
+        var back = Rect("Back", panel).Fill().Object.Add<UiImage>();
+        back.Color = new Color(0.05f, 0.06f, 0.08f, 0.75f);
+        back.OutlineWidth = 4;
+        back.OutlineColor = ink;
+        Text(panel, "Resume\nOptions\nQuit", 44, ink, TextAlign.MiddleLeft, 24, 10, 10, 10);
     }
 
     private static Quaternion Rotation(Vector3 forward)

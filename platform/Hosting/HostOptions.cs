@@ -18,6 +18,7 @@ public sealed class HostOptions
         .Option("window", "WxH", "window size (default 1280x720)")
         .Flag("fullscreen", "start in fullscreen (F11 toggles)")
         .Flag("no-vsync", "do not wait for the display's refresh (for measuring)")
+        .Flag("no-msaa", "no multisample anti-aliasing (about twice as fast on a software renderer)")
         .Option("screenshot", "PATH", "save a PNG of the frame given by --frames, then exit")
         .Flag("debug-draw", "draw debug lines and rays");
 
@@ -36,6 +37,7 @@ public sealed class HostOptions
         WindowSize = cl.GetSize("window", (1280, 720)),
         Fullscreen = cl.Has("fullscreen"),
         VSync = !cl.Has("no-vsync"),
+        Multisample = !cl.Has("no-msaa"),
         ScreenshotPath = cl.GetString("screenshot"),
         DebugDraw = cl.Has("debug-draw"),
     };
@@ -75,6 +77,9 @@ public sealed class HostOptions
 
     /// <summary>Wait for vertical sync.</summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>Smooth edges with 4× multisampling.</summary>
+    public bool Multisample { get; init; } = true;
 
     /// <summary>Where to save a screenshot before exiting.</summary>
     public string? ScreenshotPath { get; init; }

@@ -49,7 +49,8 @@ public static class WindowHost
         }
         output ??= Console.Out;
         world.Debug.Enabled = options.DebugDraw;
-        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.Msaa4xHint;
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);

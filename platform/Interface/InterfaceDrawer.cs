@@ -67,12 +67,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     public InterfaceDrawer(Log log)
     {
         _log = log;
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
-        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x00B0 })
-            if (!cps.Contains(c)) cps.Add(c);
-        _codepoints = cps.ToArray();
+        _codepoints = Dogfight.Platform.Rendering.SystemFonts.TextCodepoints();
     }
 
     // ----- passes -----
@@ -484,45 +479,10 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     {
         if (_fontLookedUp) return _fontPath;
         _fontLookedUp = true;
-        _fontPath = FindSystemFont();
+        _fontPath = Dogfight.Platform.Rendering.SystemFonts.FindDejaVuSans();
         if (_fontPath == null) _log.Info("Interface: DejaVu Sans not found (fontconfig or /usr/share/fonts); using raylib's built-in font.");
         else _log.Info($"Interface font: {_fontPath}");
         return _fontPath;
-    }
-
-    internal static string? FindSystemFont()
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match", "-f %{file} \"DejaVu Sans\"")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(start);
-            if (p != null)
-            {
-                string output = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (output.Length > 0 && File.Exists(output) && output.Contains("DejaVu", StringComparison.OrdinalIgnoreCase)) return output;
-            }
-        }
-        catch (Exception)
-        {
-            // No fontconfig: fall through to the usual places.
-        }
-        string[] candidates =
-        {
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-            "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-            "/usr/local/share/fonts/DejaVuSans.ttf",
-        };
-        foreach (var c in candidates)
-            if (File.Exists(c)) return c;
-        return null;
     }
 
     public void Dispose()

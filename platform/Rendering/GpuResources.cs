@@ -44,6 +44,32 @@ internal sealed unsafe class GpuShader
         };
     }
 
+    private Vector4[] _sent = Array.Empty<Vector4>();
+    private Vector4[] _instancedSent = Array.Empty<Vector4>();
+    private bool[] _known = Array.Empty<bool>();
+    private bool[] _instancedKnown = Array.Empty<bool>();
+
+    /// <summary>
+    /// Whether a property's value differs from the one last sent to this program; remembers it
+    /// when it does. GL keeps uniform values per program, so an unchanged one need not be sent
+    /// again when many materials of one shader alternate.
+    /// </summary>
+    public bool Changed(int propertyId, bool instanced, in Vector4 value)
+    {
+        ref Vector4[] sent = ref instanced ? ref _instancedSent : ref _sent;
+        ref bool[] known = ref instanced ? ref _instancedKnown : ref _known;
+        if (propertyId >= sent.Length)
+        {
+            int n = System.Math.Max(propertyId + 1, ShaderProperty.Count + 8);
+            Array.Resize(ref sent, n);
+            Array.Resize(ref known, n);
+        }
+        if (known[propertyId] && sent[propertyId] == value) return false;
+        known[propertyId] = true;
+        sent[propertyId] = value;
+        return true;
+    }
+
     /// <summary>Location of a property's uniform (−1 when the shader does not use it).</summary>
     public int Location(int propertyId, bool instanced)
     {

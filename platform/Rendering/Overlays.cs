@@ -19,8 +19,9 @@ public interface IScreenOverlay
 
 /// <summary>
 /// A world system that draws into the 3D view (world-space canvases of the headset modes).
-/// Called once per eye inside the 3D pass, after opaque geometry, with the view and projection
-/// of that eye (System.Numerics row-vector matrices, left-handed world).
+/// Called once per eye at the end of the 3D pass, after the opaque and transparent surfaces,
+/// particles and 3D text, with the depth of the scene in place and the view and projection of
+/// that eye (System.Numerics row-vector matrices, left-handed world).
 /// </summary>
 public interface IWorldOverlay
 {

@@ -7,10 +7,10 @@ using Rl = Raylib_cs;
 namespace Dogfight.Platform.Rendering;
 
 /// <summary>
-/// Draws the world into the window every frame: the sky, opaque meshes batched by shader,
-/// material and mesh (instanced when many copies share both), culled by the view frustum;
-/// world overlays; transparent meshes back to front; particles and line ribbons; 3D text;
-/// debug lines; then the screen overlays. Under a running headset runtime it draws two eye
+/// Draws the world into the window every frame: opaque meshes in coarse near-to-far bands,
+/// batched by shader, material and mesh inside each (instanced when many copies share both),
+/// culled by the view frustum; the sky at the far plane behind them; transparent meshes back to
+/// front; particles and line ribbons; 3D text; world overlays; debug lines; then the screen overlays. Under a running headset runtime it draws two eye
 /// views side by side. Only the window host adds it; without it every rendering component is
 /// plain data. No managed memory is allocated per frame once the caches are warm.
 /// </summary>
@@ -56,7 +56,7 @@ public sealed unsafe class RenderSystem : WorldSystem
     private Mesh? _skyDome;
     private Material? _particleMaterial;
     private Material? _fallbackMaterial;
-    private Rl.Font _font;
+    private readonly LabelFont _labelFont = new();
     private int _sceneStamp;
     private int _systemsSeen = -1;
     private IScreenOverlay[] _screenOverlays = Array.Empty<IScreenOverlay>();
@@ -200,9 +200,16 @@ public sealed unsafe class RenderSystem : WorldSystem
         Rl.Rlgl.SetCullFace(0);
         Rl.Rlgl.EnableBackfaceCulling();
 
-        if (cam.ClearMode == CameraClear.Sky && settings.SkyMaterial != null) DrawSky(settings.SkyMaterial, cam);
         CollectRenderers();
         DrawOpaque();
+        // The sky goes after the opaque surfaces, at the far plane, so the depth test skips every
+        // pixel they already cover instead of shading the whole screen first.
+        if (cam.ClearMode == CameraClear.Sky && settings.SkyMaterial != null) DrawSky(settings.SkyMaterial, cam, proj);
+        DrawTransparent();
+        DrawQuads();
+        DrawLabels(eyeRot);
+        // World canvases come last: they test depth but do not write it, so anything drawn after
+        // them (glass, smoke, labels) would show through a panel that is in front of it.
         if (_worldOverlays.Length > 0)
         {
             Rl.Rlgl.DrawRenderBatchActive();
@@ -214,10 +221,8 @@ public sealed unsafe class RenderSystem : WorldSystem
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rl.Rlgl.EnableDepthTest();
         }
-        DrawTransparent();
-        DrawQuads();
-        DrawLabels(eyeRot);
         DrawDebugLines();
 
         Rl.Rlgl.DisableBackfaceCulling();
@@ -229,28 +234,38 @@ public sealed unsafe class RenderSystem : WorldSystem
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(Material sky, Camera cam)
+    private void DrawSky(Material sky, Camera cam, Matrix4x4 proj)
     {
         _skyDome ??= Primitives.Sphere(1f, 32, 16, "SkyDome");
         var gpuMesh = SyncMesh(_skyDome);
         if (gpuMesh.Chunks.Count == 0) return;
-        var (g, shader) = GpuFor(sky.Shader);
+        var (g, _) = GpuFor(sky.Shader);
         float radius = System.Math.Clamp(cam.NearClip * 50f, 1f, cam.FarClip * 0.5f);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_eyePos);
-        Rl.Rlgl.DisableDepthTest();
+        // Clip z copies clip w (a hair less, so rounding cannot push it past the cleared depth):
+        // every sky pixel lands on the far plane, behind whatever was drawn, whatever the shader.
+        var far = proj;
+        const float justInside = 0.999999f;
+        far.M13 = proj.M14 * justInside;
+        far.M23 = proj.M24 * justInside;
+        far.M33 = proj.M34 * justInside;
+        far.M43 = proj.M44 * justInside;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(far));
+        Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         ApplyScene(g, false);
         ApplyMaterial(sky, g, false);
-        foreach (var c in gpuMesh.Chunks)
+        for (int c = 0; c < gpuMesh.Chunks.Count; c++)
         {
-            Rl.Raylib.DrawMesh(c.Mesh, _rlMaterial, Matrix4x4.Transpose(model));
+            Rl.Raylib.DrawMesh(gpuMesh.Chunks[c].Mesh, _rlMaterial, Matrix4x4.Transpose(model));
             LastDrawCalls++;
         }
-        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-        _ = shader;
     }
 
     private void CollectRenderers()
@@ -268,6 +283,7 @@ public sealed unsafe class RenderSystem : WorldSystem
             var gpu = SyncMesh(mesh);
             var model = r.Object.WorldMatrix;
             float dist = Vector3.Distance(center, _eyePos);
+            int band = DistanceBand(dist);
             for (int c = 0; c < gpu.Chunks.Count; c++)
             {
                 var chunk = gpu.Chunks[c];
@@ -284,12 +300,20 @@ public sealed unsafe class RenderSystem : WorldSystem
                 else
                 {
                     if (_opaqueCount == _opaque.Length) { Array.Resize(ref _opaque, _opaque.Length * 2); Array.Resize(ref _opaqueKeys, _opaque.Length); }
-                    _opaqueKeys[_opaqueCount] = ((long)(shader.Serial & 0xFFF) << 48) | ((long)(mat.Serial & 0xFFFFFF) << 24) | (long)(chunk.Serial & 0xFFFFFF);
+                    _opaqueKeys[_opaqueCount] = ((long)band << 60) | ((long)(shader.Serial & 0xFFF) << 48) | ((long)(mat.Serial & 0xFFFFFF) << 24) | (long)(chunk.Serial & 0xFFFFFF);
                     _opaque[_opaqueCount++] = item;
                 }
             }
         }
     }
+
+    /// <summary>
+    /// Opaque draws go near to far in four coarse bands (the plane around the camera first, the
+    /// ground and the distance last), so the depth test can skip hidden pixels; inside a band they
+    /// stay sorted by shader, material and mesh, which keeps state changes few and lets the
+    /// copies of a part on many far planes still share one instanced draw.
+    /// </summary>
+    private static int DistanceBand(float distance) => distance < 15f ? 0 : distance < 60f ? 1 : distance < 250f ? 2 : 3;
 
     private void DrawOpaque()
     {
@@ -485,10 +509,13 @@ public sealed unsafe class RenderSystem : WorldSystem
     {
         var labels = RenderScene.Of(World).Labels;
         if (labels.Count == 0) return;
-        const float fontSize = 40f;
-        float spacing = fontSize / 10f;
+        _labelFont.Ensure(World.Log);
+        var font = _labelFont.Font;
+        float fontSize = _labelFont.DrawSize;
+        float spacing = _labelFont.Spacing;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
+        _labelFont.Begin();
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -497,21 +524,22 @@ public sealed unsafe class RenderSystem : WorldSystem
             if (!InFrustum(o.Position, label.Size * (label.Chars.Length + 1))) continue;
             var utf8 = label.Utf8;
             Vector2 size;
-            fixed (byte* text = utf8) size = Rl.Raylib.MeasureTextEx(_font, (sbyte*)text, fontSize, spacing);
+            fixed (byte* text = utf8) size = Rl.Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
             float ax = label.Alignment == TextAlignment.Left ? 0f : label.Alignment == TextAlignment.Center ? 0.5f : 1f;
             int lines = 1;
             foreach (char ch in label.Chars) if (ch == '\n') lines++;
-            float scale = label.Size / fontSize * lines * fontSize / System.Math.Max(size.Y, 1f);
+            float scale = label.Size * lines / System.Math.Max(size.Y, 1f);
             var placement = label.FaceCamera
                 ? Matrix4x4.CreateScale(o.WorldScale) * Matrix4x4.CreateFromQuaternion(eyeRot) * Matrix4x4.CreateTranslation(o.Position)
                 : o.WorldMatrix;
             var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
             Rl.Rlgl.PushMatrix();
             Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(_font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
+            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
             Rl.Rlgl.PopMatrix();
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        _labelFont.End();
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
@@ -619,12 +647,13 @@ public sealed unsafe class RenderSystem : WorldSystem
             {
                 var tex = m.PropertyTexture(i);
                 if (id == ShaderProperty.MainTex && tex != null) _rlMaterial.Maps[0].Texture = TextureFor(tex);
-                int st = g.Location(StId(id), instanced);
-                if (st >= 0) Rl.Raylib.SetShaderValue(shader, st, &v, Rl.ShaderUniformDataType.Vec4);
+                int stId = StId(id);
+                int st = g.Location(stId, instanced);
+                if (st >= 0 && g.Changed(stId, instanced, v)) Rl.Raylib.SetShaderValue(shader, st, &v, Rl.ShaderUniformDataType.Vec4);
                 continue;
             }
             int loc = g.Location(id, instanced);
-            if (loc < 0) continue;
+            if (loc < 0 || !g.Changed(id, instanced, v)) continue;
             switch (kind)
             {
                 case PropertyKind.Float:
@@ -662,8 +691,6 @@ public sealed unsafe class RenderSystem : WorldSystem
         _generation = GpuContext.Generation;
         _rlMaterial = Rl.Raylib.LoadMaterialDefault();
         _white ??= Texture.Solid(Color.White, "White");
-        _font = Rl.Raylib.GetFontDefault();
-        Rl.Raylib.SetTextureFilter(_font.Texture, Rl.TextureFilter.Bilinear);
     }
 
     private GpuMesh SyncMesh(Mesh mesh)
@@ -847,6 +874,7 @@ public sealed unsafe class RenderSystem : WorldSystem
             _alphaQuads.Release();
             _additiveQuads.Release();
         }
+        _labelFont.Release();
         foreach (var t in _textures) { t.Texture = default; t.Version = -1; }
         _meshes.Clear();
         _textures.Clear();

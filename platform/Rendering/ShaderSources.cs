@@ -129,7 +129,11 @@ public static class ShaderSources
             vec3 lit = base.rgb * (ambientLight(n) + directLight(n, fragPosition));
             vec3 v = normalize(u_camPos - fragPosition);
             vec3 h = normalize(v - u_sunDir);
-            lit += u_sunColor * pow(max(dot(n, h), 0.0), 40.0) * _Glossiness;
+            // The highlight's power of 40 by squaring (s^32 * s^8), the same curve as pow().
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8;
+            s32 *= s32;
+            lit += u_sunColor * (s32 * s8) * _Glossiness;
             finalColor = vec4(applyFog(lit, fragPosition), base.a);
         }
         """;
@@ -149,15 +153,19 @@ public static class ShaderSources
             vec3 dir = normalize(fragPosition - u_camPos);
             float h = dir.y;
             vec3 c;
-            if (h >= 0.0)
-                c = mix(_GroundColor.rgb, _SkyTint.rgb, pow(clamp(h, 0.0, 1.0), 0.5));
-            else
-                c = mix(_GroundColor.rgb, _GroundColor.rgb * 0.8, clamp(-h * 6.0, 0.0, 1.0));
+            // Both branches are computed per pixel by software rasterisers, so each stays cheap.
+            vec3 above = mix(_GroundColor.rgb, _SkyTint.rgb, sqrt(clamp(h, 0.0, 1.0)));
+            vec3 below = mix(_GroundColor.rgb, _GroundColor.rgb * 0.8, clamp(-h * 6.0, 0.0, 1.0));
+            c = h >= 0.0 ? above : below;
             float s = max(dot(dir, -u_sunDir), 0.0);
             float size = max(_SunSize, 0.002);
             float disc = smoothstep(cos(size * 1.25), cos(size), s);
             vec3 sunHue = u_sunColor / max(max(u_sunColor.r, max(u_sunColor.g, u_sunColor.b)), 1e-3);
-            c += sunHue * (pow(s, 400.0) * 0.6 + pow(s, 12.0) * 0.18);
+            // s^12 and s^400 by repeated squaring: the same curves as pow() for a few multiplies.
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float s128 = s16 * s16; s128 *= s128; s128 *= s128;
+            float s400 = s128 * s128 * s128 * s16;
+            c += sunHue * (s400 * 0.6 + s8 * s4 * 0.18);
             c = mix(c, vec3(1.0, 0.98, 0.92) * mix(vec3(1.0), sunHue, 0.3) * 1.4, disc);
             finalColor = vec4(c * max(_Exposure, 0.0), 1.0);
         }

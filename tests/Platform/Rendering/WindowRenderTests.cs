@@ -121,4 +121,124 @@ public class WindowRenderTests
         Assert.True(Average(shot!, 30, 116, 8).R < 0.05f && Average(shot!, 290, 116, 8).R < 0.05f, "each eye shows the box once, in its own half");
         Assert.True(Average(shot!, 156, 116, 8).R < 0.05f, "gap between the eyes");
     }
+    [WindowFact]
+    public void TheSkyStaysBehindGeometryAndAlternatingMaterialsOfOneShaderKeepTheirOwnValues()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        camObj.Add<Camera>().ClearMode = CameraClear.Sky;
+        var lighting = SceneLighting.Of(world);
+        lighting.FogEnabled = false;
+        lighting.AmbientSkyColor = Color.White;
+        lighting.AmbientEquatorColor = Color.White;
+        lighting.AmbientGroundColor = Color.White;
+        lighting.SkyMaterial!.SetColor("_SkyTint", new Color(0f, 0f, 1f));
+        lighting.SkyMaterial.SetColor("_GroundColor", new Color(0f, 0f, 1f));
+        // Three materials of one shader drawn one after another, red, green, red: the second red
+        // must not keep the green that was sent last, nor skip its own red.
+        var red = new Material(ShaderLibrary.StandardName) { Color = Color.Red };
+        var green = new Material(ShaderLibrary.StandardName) { Color = Color.Green };
+        var red2 = new Material(ShaderLibrary.StandardName) { Color = Color.Red };
+        Box(world, new Vector3(-4, 0, 0), Color.White).Get<MeshRenderer>()!.SharedMaterial = red;
+        Box(world, new Vector3(0, 0, 0), Color.White).Get<MeshRenderer>()!.SharedMaterial = green;
+        Box(world, new Vector3(4, 0, 0), Color.White).Get<MeshRenderer>()!.SharedMaterial = red2;
+        // A far box, beyond the sky dome's radius: the sky must still be behind it.
+        var far = Box(world, new Vector3(0, 150, 600), Color.White);
+        far.LocalScale = new Vector3(60, 60, 60);
+        far.Get<MeshRenderer>()!.SharedMaterial = red;
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        var left = Average(shot!, 73, 116, 8);
+        var middle = Average(shot!, 156, 116, 8);
+        var right = Average(shot!, 239, 116, 8);
+        var high = Average(shot!, 156, 168, 8);
+        var sky = Average(shot!, 20, 220, 8);
+        Assert.True(left.R > 0.5f && left.G < 0.2f && left.B < 0.2f, $"left box red, got {left}");
+        Assert.True(middle.G > 0.5f && middle.R < 0.2f && middle.B < 0.2f, $"middle box green, got {middle}");
+        Assert.True(right.R > 0.5f && right.G < 0.2f && right.B < 0.2f, $"right box red, got {right}");
+        Assert.True(high.R > 0.5f && high.B < 0.3f, $"the far box is drawn over the sky, got {high}");
+        Assert.True(sky.B > 0.5f && sky.R < 0.3f, $"the sky fills the rest, got {sky}");
+    }
+    [WindowFact]
+    public void ALabelSeenCloseUpKeepsHardGlyphEdgesAndItsColour()
+    {
+        // Magnified this much, a bitmap font would smear each edge over a dozen pixels.
+        if (SystemFonts.FindDejaVuSans() == null) return;
+        var world = new World(new WorldOptions { Seed = 1 });
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -5);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        var o = world.CreateObject("Label");
+        var label = o.Add<TextLabel>();
+        label.Text = "I";
+        label.Size = 3f;
+        label.Color = new Color(1f, 1f, 0f);
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        int first = -1, last = -1, soft = 0;
+        for (int x = 0; x < shot!.Width; x++)
+        {
+            var c = shot.GetPixel(x, 120);
+            if (c.R > 0.8f) { if (first < 0) first = x; last = x; }
+            else if (c.R > 0.15f) soft++;
+            Assert.True(c.B < 0.1f, $"label ink keeps its yellow at x={x}, got {c}");
+        }
+        Assert.True(first > 140 && last < 180 && last - first >= 4, $"one solid bar in the middle, got {first}..{last}");
+        Assert.True(soft <= 6, $"edges stay within a few pixels, {soft} half-covered pixels");
+    }
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWorldCanvasInFrontOfGlassCoversItInEachEye(bool stereo)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
+        if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        SceneLighting.Of(world).FogEnabled = false;
+        SceneLighting.Of(world).AmbientSkyColor = Color.White;
+        SceneLighting.Of(world).AmbientEquatorColor = Color.White;
+        SceneLighting.Of(world).AmbientGroundColor = Color.White;
+        // Green glass behind, a red panel in front: glass drawn after the panel would tint it.
+        Box(world, new Vector3(0, 0, 2), new Color(0f, 1f, 0f, 0.6f)).LocalScale = new Vector3(3, 3, 0.1f);
+        var panel = world.CreateObject("Panel");
+        panel.Add<Dogfight.Platform.Interface.UiCanvas>().Space = Dogfight.Platform.Interface.CanvasSpace.World;
+        panel.Get<Dogfight.Platform.Interface.UiRect>()!.SizeRelativeToAnchors = new Vector2(200, 200);
+        panel.LocalScale = new Vector3(0.01f);
+        var image = world.CreateObject("Fill", panel).Add<Dogfight.Platform.Interface.UiRect>().Fill().Object.Add<Dogfight.Platform.Interface.UiImage>();
+        image.Color = Color.Red;
+        if (runtime != null)
+        {
+            var routine = runtime.InitializeLoaderAsync();
+            routine.MoveNext();
+            world.RunFrame(1 / 60f);
+            runtime.StartSubsystems();
+        }
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        int[] centres = stereo ? new[] { 76, 236 } : new[] { 156 };
+        foreach (int x in centres)
+        {
+            var c = Average(shot!, x, 116, 8);
+            Assert.True(c.R > 0.8f && c.G < 0.15f, $"the panel covers the glass behind it at x={x}, got {c}");
+            var beside = Average(shot!, x + (stereo ? 30 : 45), 116, 4);
+            Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the glass shows beside the panel at x={x}, got {beside}");
+        }
+    }
 }
