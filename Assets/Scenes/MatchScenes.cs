@@ -30,6 +30,7 @@ public static class MatchScenes
             test.Author(world.CreateObject("TestMenu").Add<Test_Menu>());
             foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
             CameraViewToggle.ChaseAtStart = test.ChaseView;
+            if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
             BuildMatch(world);
         });
     }
