@@ -63,7 +63,13 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
     /// <inheritdoc />
     public void AtFirstFrame()
     {
-        if (!Settings.SetVR) return;
+        if (!Settings.SetVR)
+        {
+            // Nothing to wait for on a flat screen; a first press that came only after a loss
+            // or a win would otherwise let the finished match run on.
+            ready = true;
+            return;
+        }
         GameManager.Pause(World);
         // Opened in the frame hook: a panel that starts hidden hides itself at its own first
         // frame, which may come after this one.
@@ -78,11 +84,13 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
             ReadyUnit?.ScaleUp();
             _raiseReady = false;
         }
+        bool starting = false;
         if (!ready && AnyKeyPressed())
         {
             ReadyUnit?.ScaleDown();
             GameManager.Unpause(World);
             ready = true;
+            starting = true;
         }
         if (UpdateInfo)
         {
@@ -92,7 +100,9 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
             _showing = Run(ShowInfo());
             UpdateInfo = false;
         }
-        input();
+        // The press that starts a headset match only starts it: were it the pause button, it
+        // would otherwise stop the match again in the same frame.
+        if (!starting) input();
         if (GameManager.Lose) loseGame();
         if (GameManager.Win) winGame();
     }
