@@ -58,7 +58,9 @@ public static class InGameMenuTemplates
         dark.Color = new Color(0.01f, 0.015f, 0.03f, 0f);
         dark.TakesPointer = false;
         veil.Object.Add<UI_MenuBackdrop>();
-        BuildMenu(w, root, hints, 0f);
+        // The stack of panels sits just above the middle, clear of the read-outs along the top
+        // edge; with touch controls it stays higher, clear of the throttle's track.
+        BuildMenu(w, root, hints, hints == Hints.Keys ? -50f : 0f);
         if (hints == Hints.Keys) KeyStrip(w, root);
         return root;
     }
