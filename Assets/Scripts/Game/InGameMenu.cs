@@ -35,7 +35,8 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
     public const string WinText = "ALL ENEMIES", LoseText = "YOU";
 
     /// <summary>Titles and captions of the information panel, when it has those elements.</summary>
-    public const string WinTitle = "VICTORY", LoseTitle = "DEFEAT", ScoreCaption = "SHOT DOWN", LoseCaption = "WERE SHOT DOWN";
+    public const string WinTitle = "VICTORY", LoseTitle = "DEFEAT", ScoreCaption = "SHOT DOWN", LoseCaption = "WERE SHOT DOWN",
+        EnemyTitle = "ENEMY DOWN", WingmanTitle = "WINGMAN LOST";
 
     /// <summary>Panel asking for a key press at the start of a headset match.</summary>
     public UI_Scale? ReadyUnit;
@@ -49,7 +50,7 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
     public UI_Scale? InfoUnit;
     /// <summary>Text of the information panel: the score line or the end of the match.</summary>
     public UiText? InfoText;
-    /// <summary>Optional heading above <see cref="InfoText"/>: empty for score lines, the outcome at the end.</summary>
+    /// <summary>Optional heading above <see cref="InfoText"/>: the side that lost a plane, or the outcome at the end.</summary>
     public UiText? InfoTitle;
     /// <summary>Optional line below <see cref="InfoText"/> completing the sentence.</summary>
     public UiText? InfoCaption;
@@ -59,6 +60,7 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
 
     private TimedRoutine? _showing;
     private bool _raiseReady;
+    private int _enemiesSeen;
 
     /// <inheritdoc />
     public void AtFirstFrame()
@@ -94,7 +96,10 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         }
         if (UpdateInfo)
         {
-            SetInfo(null, Score, ScoreCaption);
+            // The line names the side; the heading says which, from the count that moved.
+            bool enemy = GameManager.DeadEnemies != _enemiesSeen;
+            _enemiesSeen = GameManager.DeadEnemies;
+            SetInfo(enemy ? EnemyTitle : WingmanTitle, Score, ScoreCaption);
             // A newer line gets the whole three seconds; the older wait must not close it early.
             _showing?.Stop();
             _showing = Run(ShowInfo());
@@ -181,6 +186,7 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         NextWaveUnit?.ScaleDown();
         _showing?.Stop();
         GameSetup.NewWave(World);
+        _enemiesSeen = GameManager.DeadEnemies;
     }
 
     /// <summary>The flat loading screen, full-screen on the main canvas.</summary>
@@ -237,9 +243,9 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         World.VirtualInput.Pressed(virtualButton) || InputRemap.GetButtonDown(World, action);
 
     // Texts are written only when they differ: the end of the match is re-applied every frame.
-    private void SetInfo(string? title, string? text, string caption)
+    private void SetInfo(string title, string? text, string caption)
     {
-        SetText(InfoTitle, title ?? "");
+        SetText(InfoTitle, title);
         SetText(InfoText, text ?? "");
         SetText(InfoCaption, caption);
     }

@@ -204,6 +204,11 @@ public class InGameMenuTests
         Assert.Equal(0, GameManager.DeadEnemies);
         Assert.Equal("", m.OpenPanels());
         Assert.Equal(2 * Settings.EnemyNumber, Team(m.World, GameManager.TeamB).Count);
+
+        // The counts start again: a wingman lost now is told as such.
+        GameManager.EditScore(GameManager.TeamA);
+        m.Frame();
+        Assert.Equal(InGameMenu.WingmanTitle, m.Menu.InfoTitle!.Text);
     }
 
     [Fact]
@@ -213,7 +218,7 @@ public class InGameMenuTests
         GameManager.EditScore(GameManager.TeamB);
         m.Frame();
         Assert.Equal("1 OF 3 ENEMIES", m.Menu.InfoText!.Text);
-        Assert.Equal("", m.Menu.InfoTitle!.Text);
+        Assert.Equal(InGameMenu.EnemyTitle, m.Menu.InfoTitle!.Text);
         Assert.False(InGameMenu.UpdateInfo);
         Assert.Equal("info", m.OpenPanels());
 
@@ -238,7 +243,7 @@ public class InGameMenuTests
         GameManager.EditScore(GameManager.TeamA);
         m.Frames(2.5f);
         Assert.Equal("info", m.OpenPanels());
-        Assert.Equal("1 OF 2 WINGMEN", m.Menu.InfoText!.Text);
+        Assert.Equal(("WINGMAN LOST", "1 OF 2 WINGMEN"), (m.Menu.InfoTitle!.Text, m.Menu.InfoText!.Text));
     }
 
     [Theory]
