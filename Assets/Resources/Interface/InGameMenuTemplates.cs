@@ -109,7 +109,9 @@ public static class InGameMenuTemplates
         menu.ExitUnit = exit.Object.Get<UI_Scale>();
 
         var wave = Group(w, root, "NextWaveUnit", up + new Vector2(0, -110), new Vector2(900, 120));
-        var next = Button(w, wave.Object, "NextWave", Vector2.Zero, new Vector2(880, 104), IconArt.NextWave, "NEXT WAVE",
+        // Narrower beside the touch throttle, whose track reaches up to this row.
+        float waveWidth = hints == Hints.Touch ? 560f : 880f;
+        var next = Button(w, wave.Object, "NextWave", Vector2.Zero, new Vector2(waveWidth, 104), IconArt.NextWave, "NEXT WAVE",
             Hint(hints, "N / ESC", "START"), accent: true, "Pause", !flat);
         menu.NextWaveUnit = wave.Object.Get<UI_Scale>();
 
