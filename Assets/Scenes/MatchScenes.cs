@@ -31,6 +31,7 @@ public static class MatchScenes
             foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
             CameraViewToggle.ChaseAtStart = test.ChaseView;
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
+            if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
             BuildMatch(world);
         });
     }

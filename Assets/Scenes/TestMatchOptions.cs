@@ -72,6 +72,7 @@ public sealed class TestMatchOptions
         .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
         .Flag("mirror", "test match: mirror the touch controls")
         .Flag("invert-pitch", "test match: invert touch pitch")
+        .Option("menu", "STATE", "test match: after 30 frames of play open the in-match menu as paused, won, lost, score or loading")
         .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
         .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)");
 
@@ -99,6 +100,7 @@ public sealed class TestMatchOptions
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
+        if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, o);
         return o;
     }
 
@@ -107,6 +109,23 @@ public sealed class TestMatchOptions
 
     /// <summary>Start in the chase view.</summary>
     public bool ChaseView { get; set; }
+
+    /// <summary>What the test scene does to the in-match menu after 30 frames of play (none by default).</summary>
+    public TestMenuState.State MenuState { get; set; }
+
+    private static TestMenuState.State MenuStateOf(string text, TestMatchOptions o)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "paused": return TestMenuState.State.Paused;
+            case "won": return TestMenuState.State.Won;
+            case "lost": return TestMenuState.State.Lost;
+            case "score": return TestMenuState.State.Score;
+            case "loading": return TestMenuState.State.Loading;
+        }
+        o.Problems.Add($"--menu wants paused, won, lost, score or loading, not \"{text}\"; leaving the menu alone.");
+        return TestMenuState.State.None;
+    }
 
     /// <summary>Writes the values into a test menu before its creation hook runs.</summary>
     public void Author(Test_Menu menu)

@@ -19,6 +19,9 @@ public static class IconArt
         NextTarget = "NextTarget", Bullets = "Bullets", Lever = "Lever", Roll = "Roll", PlaneSide = "PlaneSide", PlaneRear = "PlaneRear",
         ArrowLeft = "ArrowLeft", ArrowRight = "ArrowRight", Chevrons = "Chevrons";
 
+    /// <summary>Icons of the in-match menu's buttons.</summary>
+    public const string PauseBars = "PauseBars", Resume = "Resume", Restart = "Restart", Home = "Home", NextWave = "NextWave";
+
     private const int Size = 128;
 
     /// <summary>Registers every icon as an asset of the library.</summary>
@@ -37,6 +40,11 @@ public static class IconArt
         content.AddAsset(Folder + PlaneRear, () => Make(p => PlaneRearShape(p)));
         content.AddAsset(Folder + ArrowLeft, () => Make(p => YawArrow(new Vector2(-p.X, p.Y))));
         content.AddAsset(Folder + ArrowRight, () => Make(YawArrow));
+        content.AddAsset(Folder + PauseBars, () => Make(p => Union(Box(p, new Vector2(-0.27f, 0), new Vector2(0.15f, 0.58f), 0.06f), Box(p, new Vector2(0.27f, 0), new Vector2(0.15f, 0.58f), 0.06f))));
+        content.AddAsset(Folder + Resume, () => Make(p => Polygon(p, new Vector2(-0.42f, -0.62f), new Vector2(-0.42f, 0.62f), new Vector2(0.64f, 0f)) - 0.04f));
+        content.AddAsset(Folder + Restart, () => Make(RestartShape));
+        content.AddAsset(Folder + Home, () => Make(HomeShape));
+        content.AddAsset(Folder + NextWave, () => Make(p => Union(Chevron(p - new Vector2(-0.26f, 0), 0.46f), Chevron(p - new Vector2(0.26f, 0), 0.46f))));
         content.AddAsset(Folder + Chevrons, () => Make(p => Union(Chevron(new Vector2(p.Y, -p.X) - new Vector2(0.3f, 0), 0.28f), Chevron(new Vector2(-p.Y, p.X) - new Vector2(0.3f, 0), 0.28f))));
     }
 
@@ -183,6 +191,25 @@ public static class IconArt
         float quadrant = MathF.Max(Ring(p, new Vector2(-0.2f, -0.42f), 0.62f, 0.04f), -(p.Y + 0.2f));
         float foot = Box(p, new Vector2(-0.05f, -0.58f), new Vector2(0.55f, 0.1f), 0.06f);
         return Union(Union(knob, shaft), Union(foot, MathF.Max(quadrant, -p.X - 0.7f)));
+    }
+
+    // A circular arrow, open at the top right, its head pointing clockwise.
+    private static float RestartShape(Vector2 p)
+    {
+        float angle = MathF.Atan2(p.Y, p.X);
+        float arc = MathF.Max(Ring(p, Vector2.Zero, 0.52f, 0.085f), angle > 0.15f && angle < 1.35f ? 1f : -1f);
+        var tip = new Vector2(MathF.Cos(1.25f), MathF.Sin(1.25f)) * 0.52f;
+        float head = Polygon(p, tip + new Vector2(-0.02f, 0.26f), tip + new Vector2(-0.02f, -0.26f), tip + new Vector2(0.36f, 0.02f));
+        return Union(arc, head);
+    }
+
+    // A house: roof, walls and a door.
+    private static float HomeShape(Vector2 p)
+    {
+        float roof = Polygon(p, new Vector2(-0.78f, 0.04f), new Vector2(0f, 0.74f), new Vector2(0.78f, 0.04f));
+        float walls = Box(p, new Vector2(0, -0.34f), new Vector2(0.5f, 0.4f), 0.05f);
+        float door = Box(p, new Vector2(0, -0.46f), new Vector2(0.14f, 0.3f), 0.03f);
+        return Cut(Union(roof, walls), door);
     }
 
     // A biplane seen from behind, both wings and the fuselage.

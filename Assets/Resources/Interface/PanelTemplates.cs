@@ -4,8 +4,8 @@ using Dogfight.Platform.Interface;
 namespace Dogfight;
 
 /// <summary>
-/// The in-match menus and instrument panels as empty full-screen panels, so a match of any mode
-/// loads its interface; their widgets are added where those parts are built.
+/// The in-match menus (<see cref="InGameMenuTemplates"/>) and the instrument panels of both
+/// sides, so a match of any mode loads its interface.
 /// </summary>
 public static class PanelTemplates
 {
@@ -19,11 +19,7 @@ public static class PanelTemplates
     /// <summary>Registers every panel of <see cref="Names"/>.</summary>
     public static void Register(ContentLibrary content)
     {
-        foreach (string name in Names)
-        {
-            if (name.StartsWith("InstrumentsUI_", StringComparison.Ordinal)) continue;
-            content.AddTemplate(name, w => FullScreen(w, name));
-        }
+        InGameMenuTemplates.Register(content);
         content.AddTemplate("InstrumentsUI_british", w => InstrumentPanel.Build(w, "InstrumentsUI_british", Modeling.PlaneType.SopwithCamel));
         content.AddTemplate("InstrumentsUI_german", w => InstrumentPanel.Build(w, "InstrumentsUI_german", Modeling.PlaneType.FokkerDr1));
     }
