@@ -132,7 +132,10 @@ public sealed class CommandLine
         foreach (var o in _declared)
         {
             string left = o.Argument == null ? $"--{o.Name}" : $"--{o.Name} {o.Argument}";
-            lines.Append("  ").Append(left.PadRight(26)).Append(o.Help).Append('\n');
+            lines.Append("  ").Append(left.PadRight(26));
+            // A long option name gets its help on the next line rather than running into it.
+            if (left.Length >= 26) lines.Append('\n').Append(' ', 28);
+            lines.Append(o.Help).Append('\n');
         }
         return lines.ToString();
     }
