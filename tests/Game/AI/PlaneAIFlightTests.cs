@@ -11,22 +11,13 @@ namespace Dogfight.Tests.Game.AI;
 public class PlaneAIFlightTests
 {
     private const float Frame = 0.02f;
-    private static readonly ContentLibrary Content = MakeContent();
+    private static readonly ContentLibrary Content = GameTestContent.Planes();
     private readonly ITestOutputHelper _out;
 
     public PlaneAIFlightTests(ITestOutputHelper output)
     {
         _out = output;
         ClassWideState.Reset();
-    }
-
-    private static ContentLibrary MakeContent()
-    {
-        var content = new ContentLibrary();
-        PlaneTemplates.Register(content);
-        BulletTemplates.Register(content);
-        Dogfight.Sounds.SoundLibrary.Register(content);
-        return content;
     }
 
     private static World MakeWorld()

@@ -26,7 +26,7 @@ internal sealed class GunRig : IDisposable
 {
     public const float Step = 0.02f;
 
-    private static readonly ContentLibrary SharedContent = MakeContent();
+    private static readonly ContentLibrary SharedContent = GameTestContent.Planes();
 
     public readonly ScriptedInputDevice Pad = new();
     public readonly Log Log = Log.Capturing();
@@ -38,15 +38,6 @@ internal sealed class GunRig : IDisposable
         // Real plane templates carry sound sources: give them a silent system and the library.
         World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
         Audio.Load(World);
-    }
-
-    private static ContentLibrary MakeContent()
-    {
-        var content = new ContentLibrary();
-        PlaneTemplates.Register(content);
-        BulletTemplates.Register(content);
-        Dogfight.Sounds.SoundLibrary.Register(content);
-        return content;
     }
 
     /// <summary>A bare gun: a root object ("Plane") with a gun object child carrying a <see cref="Gun"/>, as a template authors it.</summary>

@@ -9,16 +9,7 @@ namespace Dogfight.Tests.Game.Planes;
 [Collection("ClassWideState")]
 public class PlaneTemplateTests
 {
-    private static readonly ContentLibrary Content = MakeContent();
-
-    private static ContentLibrary MakeContent()
-    {
-        var content = new ContentLibrary();
-        PlaneTemplates.Register(content);
-        BulletTemplates.Register(content);
-        Dogfight.Sounds.SoundLibrary.Register(content);
-        return content;
-    }
+    private static readonly ContentLibrary Content = GameTestContent.Planes();
 
     public PlaneTemplateTests() => ClassWideState.Reset();
 

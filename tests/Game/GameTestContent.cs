@@ -1,0 +1,16 @@
+using Dogfight.Platform.Core;
+
+namespace Dogfight.Tests.Game;
+
+/// <summary>Content for tests that build real planes: the plane templates and what a plane creates (bullets, effects, sounds).</summary>
+internal static class GameTestContent
+{
+    public static ContentLibrary Planes()
+    {
+        var content = new ContentLibrary();
+        PlaneTemplates.Register(content);
+        BulletTemplates.Register(content);
+        Dogfight.Sounds.SoundLibrary.Register(content);
+        return content;
+    }
+}
