@@ -10,7 +10,8 @@ namespace Dogfight;
 /// The menu scene "Game_Menu": the chosen plane parked on a turntable on a field under the sky,
 /// and a screen canvas (laid out for 1920×1080, scaled to the window) with the pilot panel on
 /// the left (plane, livery and the plane's own match settings), the world, sound and control
-/// options on the right and the start and quit buttons at the bottom.
+/// options on the right and the start, controls and quit buttons at the bottom. CONTROLS swaps
+/// the two panels for the remapping panel, one row per gamepad action.
 /// </summary>
 public static class MenuScene
 {
@@ -262,7 +263,8 @@ public static class MenuScene
     {
         var rect = b.Rect(canvas, RemapPanelName);
         rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-RemapWidth * 0.5f, PanelBottom), new Vector2(RemapWidth * 0.5f, -PanelTop));
-        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor, 18f);
+        // Denser than the side panels: it sits over the plane on the turntable.
+        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor with { A = 0.92f }, 18f);
         plate.OutlineWidth = 1.5f;
         plate.OutlineColor = PanelRim;
         var panel = rect.Object;
