@@ -10,7 +10,8 @@ namespace Dogfight;
 /// The menu scene "Game_Menu": the chosen plane parked on a turntable on a field under the sky,
 /// and a screen canvas (laid out for 1920×1080, scaled to the window) with the pilot panel on
 /// the left (plane, livery and the plane's own match settings), the world, sound and control
-/// options on the right and the start and quit buttons at the bottom.
+/// options on the right and the start, controls and quit buttons at the bottom. CONTROLS swaps
+/// the two panels for the remapping panel, one row per gamepad action.
 /// </summary>
 public static class MenuScene
 {
@@ -58,6 +59,7 @@ public static class MenuScene
         BuildPilotPanel(b, canvasObject, out var sopwithChoice, out var fokkerChoice);
         BuildOptionsPanel(b, canvasObject);
         BuildButtons(b, canvasObject);
+        BuildRemapPanel(b, canvasObject);
 
         var preview = canvasObject.Add<MenuPlanePreview>();
         preview.Turntable = turntable;
@@ -237,6 +239,73 @@ public static class MenuScene
         var quit = b.Button(canvas, "Quit", "QUIT", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
         quit.Rect.Place(new Vector2(1f, 0f), new Vector2(-64f, 56f), new Vector2(200f, 70f), new Vector2(1f, 0f));
         quit.Clicked += () => Settings.EndGame(b.World);
+        var controls = b.Button(canvas, "Controls", "CONTROLS", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        controls.Rect.Place(new Vector2(0f, 0f), new Vector2(64f, 56f), new Vector2(260f, 70f), new Vector2(0f, 0f));
+    }
+
+    // ----- remapping panel -----
+
+    private const float RemapWidth = 1100f, RemapRowTop = 166f, RemapRowPitch = 56f, RemapColumn = 550f;
+
+    // The rows in screen order: the eight buttons in the left column, the four sticks in the right.
+    private static readonly (ActionType Action, string Caption)[] RemapRows =
+    {
+        (ActionType.Fire, "Fire guns"), (ActionType.Zap, "Next target"), (ActionType.ZapBack, "Previous target"),
+        (ActionType.Ignition, "Engine on / off"), (ActionType.Pause, "Pause"), (ActionType.Focus, "Look at target"),
+        (ActionType.Lock, "Lock view"), (ActionType.Zoom, "Zoom"),
+        (ActionType.Pitch, "Pitch"), (ActionType.Roll, "Roll"), (ActionType.Yaw, "Yaw"), (ActionType.Throttle, "Throttle"),
+    };
+
+    /// <summary>Name of the remapping panel under the menu canvas.</summary>
+    public const string RemapPanelName = "RemapPanel";
+
+    private static void BuildRemapPanel(Builder b, SceneObject canvas)
+    {
+        var rect = b.Rect(canvas, RemapPanelName);
+        rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-RemapWidth * 0.5f, PanelBottom), new Vector2(RemapWidth * 0.5f, -PanelTop));
+        // Denser than the side panels: it sits over the plane on the turntable.
+        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor with { A = 0.92f }, 18f);
+        plate.OutlineWidth = 1.5f;
+        plate.OutlineColor = PanelRim;
+        var panel = rect.Object;
+
+        var title = b.Text(panel, "GAMEPAD CONTROLS", 22, TextAlign.MiddleLeft, Amber);
+        title.Rect.Place(new Vector2(0, 1), new Vector2(30, -28), new Vector2(600, 30), new Vector2(0, 1));
+        b.Image(b.At(panel, "Rule", new Vector2(30, 62), new Vector2(RemapWidth - 60, 1.5f)), UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
+        var hint = b.Text(panel, "Click a binding, then press a gamepad button or move a stick.", 20, TextAlign.MiddleLeft, Dim);
+        hint.Rect.Place(new Vector2(0, 1), new Vector2(30, -76), new Vector2(RemapWidth - 60, 30), new Vector2(0, 1));
+        for (int c = 0; c < 2; c++)
+        {
+            var head = b.Text(panel, c == 0 ? "BUTTONS" : "STICKS", 20, TextAlign.MiddleLeft, LabelColor);
+            head.Rect.Place(new Vector2(0, 1), new Vector2(30 + c * RemapColumn, -122), new Vector2(300, 30), new Vector2(0, 1));
+        }
+
+        var rows = b.World.CreateObject("Rows", panel);
+        rows.Add<UiRect>().Fill();
+        int buttons = 0, axes = 0;
+        for (int i = 0; i < RemapRows.Length; i++)
+        {
+            var (action, caption) = RemapRows[i];
+            bool axis = action >= ActionType.Pitch;
+            float x = axis ? RemapColumn : 0f;
+            float y = RemapRowTop + (axis ? axes++ : buttons++) * RemapRowPitch;
+            var name = b.Text(rows, caption, 24, TextAlign.MiddleLeft, LabelColor);
+            name.Rect.Place(new Vector2(0, 1), new Vector2(30 + x, -y), new Vector2(250, 46), new Vector2(0, 1));
+            b.RemapRow(rows, action, axis ? InputType.Axis : InputType.Button, new Vector2(290 + x, y), new Vector2(230, 46));
+        }
+
+        var back = b.Button(panel, "Back", "BACK", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 64f), new Vector2(0.5f, 0f));
+
+        var screen = canvas.Add<UI_RemapPanel>();
+        screen.Panel = panel;
+        screen.Hidden.Add(canvas.FindChild("PilotPanel")!);
+        screen.Hidden.Add(canvas.FindChild("OptionsPanel")!);
+        screen.Hidden.Add(canvas.FindChild("Start")!);
+        screen.Hidden.Add(canvas.FindChild("Controls")!);
+        canvas.FindChild("Controls")!.Get<UiButton>()!.Clicked += screen.Open;
+        back.Clicked += screen.Close;
+        panel.SetActive(false);
     }
 
     /// <summary>Makes the widgets in the menu's look; positions are from a parent's top-left corner, y downward.</summary>
@@ -446,6 +515,32 @@ public static class MenuScene
             return toggle;
         }
 
+        /// <summary>A remapping row: a chip showing the bound input; clicking it opens the row for the next input.</summary>
+        public UI_AssignRemap RemapRow(SceneObject parent, ActionType action, InputType kind, Vector2 topLeft, Vector2 size)
+        {
+            // The label and the toggle sit on the row's own object, drawn over its face.
+            var rect = At(parent, action + "Label", topLeft, size);
+            var face = Image(rect, UiShape.RoundedRectangle, ChipOff, 12f);
+            face.OutlineWidth = 1.5f;
+            face.OutlineColor = new Color(1f, 0.72f, 0.26f, 0.6f);
+            var label = rect.Object.Add<UiText>();
+            label.FontSize = 22;
+            label.Alignment = TextAlign.MiddleCenter;
+            label.Color = LabelColor;
+            label.Wrap = false;
+            var toggle = rect.Object.Add<UiToggle>();
+            toggle.TargetGraphic = face;
+            toggle.SetIsOnSilently(false);
+            var row = rect.Object.Add<UI_AssignRemap>();
+            row.Action = action;
+            row.GamepadInput = kind;
+            toggle.ValueChanged += row.EnableAssignment;
+            var look = rect.Object.Add<RemapRowLook>();
+            look.Waiting = new Color(1f, 0.72f, 0.26f, 0.92f);
+            look.Dark = Ink;
+            return row;
+        }
+
         public UiButton Button(SceneObject parent, string name, string caption, float font, Color face, Color ink)
         {
             var rect = Rect(parent, name);
@@ -455,6 +550,33 @@ public static class MenuScene
             var button = rect.Object.Add<UiButton>();
             button.TargetGraphic = img;
             return button;
+        }
+    }
+
+    /// <summary>An open remapping row turns amber with dark text, so the player sees which action waits for an input.</summary>
+    private sealed class RemapRowLook : Component, IEveryFrame
+    {
+        public Color Waiting, Dark;
+        private UiToggle? _toggle;
+        private UiText? _text;
+        private UiImage? _face;
+        private Color _light, _idle;
+
+        public void EveryFrame()
+        {
+            if (_toggle == null)
+            {
+                _toggle = Get<UiToggle>();
+                _text = Get<UiText>();
+                _face = Get<UiImage>();
+                if (_toggle == null || _text == null || _face == null) { _toggle = null; return; }
+                _light = _text.Color;
+                _idle = _face.Color;
+            }
+            bool on = _toggle.IsOn;
+            Color ink = on ? Dark : _light, face = on ? Waiting : _idle;
+            if (_text!.Color != ink) _text.Color = ink;
+            if (_face!.Color != face) _face.Color = face;
         }
     }
 

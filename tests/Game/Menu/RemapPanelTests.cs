@@ -1,0 +1,107 @@
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Input;
+using Dogfight.Platform.Interface;
+using Dogfight.Platform.Rendering;
+using Dogfight.Tests.Support;
+
+namespace Dogfight.Tests.Game.Menu;
+
+/// <summary>The remapping panel of the real main menu: opened from CONTROLS, twelve rows, back again.</summary>
+[Collection("ClassWideState")]
+public class RemapPanelTests
+{
+    public RemapPanelTests() => ClassWideState.Reset();
+
+    private static World Menu(ScriptedInputDevice? pad = null)
+    {
+        var content = new ContentLibrary();
+        GameContent.Register(content, new CommandLine());
+        var world = new World(new WorldOptions { Content = content, Input = pad ?? new ScriptedInputDevice(), RethrowHookErrors = true, Seed = 1 });
+        world.LoadSceneNow(MenuScene.Name);
+        world.RunFrame(0.02f);
+        world.RunFrame(0.02f);
+        return world;
+    }
+
+    private static UiButton Button(World world, string path) => world.FindPath(path)!.Get<UiButton>()!;
+
+    [Fact]
+    public void ControlsOpensTwelveRowsWithTheirBindingsAndBackRestoresTheMenu()
+    {
+        var pad = new ScriptedInputDevice();
+        using var world = Menu(pad);
+        var panel = world.FindPath("MenuCanvas/" + MenuScene.RemapPanelName)!;
+        Assert.False(panel.ActiveInHierarchy);
+
+        Button(world, "MenuCanvas/Controls").Click();
+        world.RunFrame(0.02f);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(world.FindPath("MenuCanvas/PilotPanel")!.ActiveSelf);
+        Assert.False(world.FindPath("MenuCanvas/Start")!.ActiveSelf);
+
+        var rows = world.FindAll<UI_AssignRemap>();
+        Assert.Equal(12, rows.Count);
+        var shown = new Dictionary<ActionType, string>();
+        foreach (var r in rows) shown[r.Action] = r.Get<UiText>()!.Text;
+        Assert.Equal("Button 8", shown[ActionType.Fire]);
+        Assert.Equal("Secondary Y", shown[ActionType.Pitch]);
+        Assert.Equal(12, shown.Count);
+
+        // A click on a row and a stick moved rebinds it, through the real panel.
+        var roll = world.FindPath("MenuCanvas/RemapPanel/Rows/RollLabel")!;
+        roll.Get<UiToggle>()!.IsOn = true;
+        pad.SetAxis("Tertiary X", -0.4f);
+        world.RunFrame(0.02f);
+        Assert.Equal(("Tertiary X", 5), (roll.Get<UiText>()!.Text, world.Store.GetInt("Roll")));
+
+        Button(world, "MenuCanvas/RemapPanel/Back").Click();
+        world.RunFrame(0.02f);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(world.FindPath("MenuCanvas/OptionsPanel")!.ActiveSelf);
+        Assert.True(world.FindPath("MenuCanvas/Controls")!.ActiveSelf);
+    }
+
+    // Rows counted from the top of the picture; the loaded texture keeps GL's bottom-up rows.
+    private static Color Average(Texture t, int x0, int y0, int w, int h)
+    {
+        float r = 0, g = 0, b = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++) { var c = t.GetPixel(x, t.Height - 1 - y); r += c.R; g += c.G; b += c.B; }
+        float n = w * h;
+        return new Color(r / n, g / n, b / n);
+    }
+
+    /// <summary>The open panel drawn at both window sizes. Set DOGFIGHT_SHOT_DIR to keep the screenshots.</summary>
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheOpenPanelIsADarkPlateInTheMiddleWithAmberTitle(int width, int height)
+    {
+        var content = new ContentLibrary();
+        GameContent.Register(content, new CommandLine());
+        var world = new World(new WorldOptions { Content = content, Seed = 1 });
+        string dir = Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") ?? Path.GetTempPath();
+        string path = Path.Combine(dir, $"dogfight-remap-{width}x{height}-{Guid.NewGuid():N}.png");
+        world.LoadSceneNow(MenuScene.Name);
+        world.Find<UI_RemapPanel>()!.Open();
+        // One row waits for an input, so its amber look shows.
+        world.FindPath("MenuCanvas/RemapPanel/Rows/FireLabel")!.Get<UiToggle>()!.IsOn = true;
+        int code = -1;
+        var thread = new Thread(() => code = WindowHost.Run(world,
+            new HostOptions { WindowSize = (width, height), ScreenshotPath = path, Frames = 30, VSync = false, FrameTime = 1 / 60f }, TextWriter.Null));
+        thread.Start();
+        thread.Join();
+        world.Dispose();
+        Assert.Equal(0, code);
+        Texture shot = TextureFiles.Load(path)!;
+        if (Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") == null) File.Delete(path);
+
+        // 1920×1080 layout scaled to the window: the plate spans x 410..1510, y 180..930, the title at y ≈ 223.
+        float s = height / 1080f;
+        Color plate = Average(shot, (int)(1000 * s), (int)(760 * s), (int)(60 * s), (int)(40 * s));
+        Color title = Average(shot, (int)(445 * s), (int)(214 * s), (int)(200 * s), (int)(18 * s));
+        Assert.True(plate.R + plate.G + plate.B < 0.6f, $"panel plate {plate}");
+        Assert.True(title.R > title.B + 0.1f && title.R > plate.R + 0.05f, $"title {title} on plate {plate}");
+    }
+}
