@@ -81,7 +81,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection)
+    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, bool depthTested = true)
     {
         _world = true;
         Rlgl.DrawRenderBatchActive();
@@ -91,8 +91,10 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        // Depth-tested against the scene but not written, so the canvas's own layers keep their order.
+        // Depth-tested against the scene (unless drawn over it) but never written, so the
+        // canvas's own layers keep their drawing order.
+        if (depthTested) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
     }
 

@@ -26,7 +26,8 @@ namespace Dogfight.Platform.Interface;
 /// </para>
 /// <para>
 /// Drawing: screen canvases after the 3D view (<see cref="IScreenOverlay"/>), world canvases
-/// inside each eye's 3D pass (<see cref="IWorldOverlay"/>), both only with a window.
+/// inside each eye's 3D pass (<see cref="IWorldOverlay"/>), both only with a window; world
+/// canvases with <see cref="UiCanvas.DrawOverScene"/> last, without the depth test.
 /// </para>
 /// </summary>
 public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
@@ -421,13 +422,24 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
         for (int c = 0; c < _sortedCount; c++) if (_sorted[c].Space == CanvasSpace.World) { any = true; break; }
         if (!any) return;
         _drawer ??= new InterfaceDrawer(World.Log);
-        _drawer.BeginWorld(view, projection);
-        for (int c = 0; c < _sortedCount; c++)
+        // Depth-tested canvases first, then those drawn over the scene, so nothing of this eye covers them.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (_sorted[c].Space != CanvasSpace.World) continue;
-            DrawRange(c, world: true);
+            bool over = pass == 1;
+            bool begun = false;
+            for (int c = 0; c < _sortedCount; c++)
+            {
+                UiCanvas canvas = _sorted[c];
+                if (canvas.Space != CanvasSpace.World || canvas.DrawOverScene != over) continue;
+                if (!begun)
+                {
+                    _drawer.BeginWorld(view, projection, depthTested: !over);
+                    begun = true;
+                }
+                DrawRange(c, world: true);
+            }
+            if (begun) _drawer.End();
         }
-        _drawer.End();
     }
 
     private void DrawRange(int canvasIndex, bool world)

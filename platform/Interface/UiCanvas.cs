@@ -52,6 +52,13 @@ public sealed class UiCanvas : Component
     /// <summary>Order among canvases: higher is drawn later and catches the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// For a world canvas: drawn after every depth-tested world canvas of each eye with depth
+    /// testing off, so the scene (cockpit, propeller disc, clouds) never covers it. It is still
+    /// placed and projected in 3D in both eyes. Off by default: the canvas hides behind what is in front of it.
+    /// </summary>
+    public bool DrawOverScene { get; set; }
+
     /// <summary>The canvas's rectangle.</summary>
     public UiRect Rect { get; private set; } = null!;
 

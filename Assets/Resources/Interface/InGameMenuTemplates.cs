@@ -70,6 +70,8 @@ public static class InGameMenuTemplates
         SceneObject root = w.CreateObject(name);
         var canvas = root.Add<UiCanvas>();
         canvas.Space = CanvasSpace.World;
+        // The cockpit, propeller disc and clouds are closer than the menu; it must stay readable over them.
+        canvas.DrawOverScene = true;
         canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920f, 1080f), new Vector2(0.5f, 0.5f));
         root.LocalScale = new Vector3(HeadsetScale);
         canvas.SortOrder = 10;
@@ -276,6 +278,8 @@ public static class InGameMenuTemplates
         SceneObject surface = w.CreateObject("Surface", root);
         var canvas = surface.Add<UiCanvas>();
         canvas.Space = CanvasSpace.World;
+        // Hung 2.5 m out, well past the cockpit, yet it has to cover the whole view.
+        canvas.DrawOverScene = true;
         canvas.SortOrder = 100;
         canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, VRLoadingSize, new Vector2(0.5f, 0.5f));
         surface.LocalScale = new Vector3(1f / 1000f);

@@ -104,4 +104,19 @@ public class MatchInterfaceTests
         Assert.True(Vector3.Distance(camera + new Vector3(0, 0, 0.45f), menu.Position) < 1e-3f, $"{menu.Position} vs {camera}");
         Assert.Null(world.FindObject("MainCanvas(Clone)"));
     }
+
+    [Theory]
+    [InlineData("InGameUI_VR", true)]
+    [InlineData("InGameUI_Cardboard", true)]
+    [InlineData("Loading_Screen_VR", true)]
+    [InlineData("MainCanvas", false)]
+    public void HeadsetCanvasesAreDrawnOverTheCockpitAndTheScreenCanvasIsNot(string template, bool over)
+    {
+        using var world = Make();
+        SceneObject root = world.Create(template)!;
+
+        UiCanvas canvas = root.GetInChildren<UiCanvas>(includeInactive: true)!;
+        Assert.Equal(over, canvas.DrawOverScene);
+        Assert.Equal(over ? CanvasSpace.World : CanvasSpace.Screen, canvas.Space);
+    }
 }

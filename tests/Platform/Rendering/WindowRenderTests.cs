@@ -241,4 +241,58 @@ public class WindowRenderTests
             Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the glass shows beside the panel at x={x}, got {beside}");
         }
     }
+
+    [WindowTheory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AWorldCanvasBehindAnOpaqueBoxShowsOnlyWhenDrawnOverTheScene(bool stereo, bool over)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
+        if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        SceneLighting.Of(world).FogEnabled = false;
+        SceneLighting.Of(world).AmbientSkyColor = Color.White;
+        SceneLighting.Of(world).AmbientEquatorColor = Color.White;
+        SceneLighting.Of(world).AmbientGroundColor = Color.White;
+        // An opaque green box between the eye and a red panel 2 m past it, like a strut before the menu.
+        Box(world, new Vector3(0, 0, 0), Color.Green).LocalScale = new Vector3(3, 3, 0.1f);
+        var panel = world.CreateObject("Panel");
+        panel.Position = new Vector3(0, 0, 2);
+        var canvas = panel.Add<Dogfight.Platform.Interface.UiCanvas>();
+        canvas.Space = Dogfight.Platform.Interface.CanvasSpace.World;
+        if (over) canvas.DrawOverScene = true;
+        panel.Get<Dogfight.Platform.Interface.UiRect>()!.SizeRelativeToAnchors = new Vector2(200, 200);
+        panel.LocalScale = new Vector3(0.01f);
+        var image = world.CreateObject("Fill", panel).Add<Dogfight.Platform.Interface.UiRect>().Fill().Object.Add<Dogfight.Platform.Interface.UiImage>();
+        image.Color = Color.Red;
+        if (runtime != null)
+        {
+            var routine = runtime.InitializeLoaderAsync();
+            routine.MoveNext();
+            world.RunFrame(1 / 60f);
+            runtime.StartSubsystems();
+        }
+
+        var (code, shot) = RunWindow(world, 320, 240);
+
+        Assert.Equal(0, code);
+        int[] centres = stereo ? new[] { 76, 236 } : new[] { 156 };
+        foreach (int x in centres)
+        {
+            var c = Average(shot!, x, 116, 8);
+            if (over) Assert.True(c.R > 0.8f && c.G < 0.15f, $"the panel is drawn over the box at x={x}, got {c}");
+            else Assert.True(c.G > 0.3f && c.R < 0.2f, $"the box hides the panel behind it at x={x}, got {c}");
+            // Still projected in 3D: the panel keeps its size at its distance, the box shows beside it.
+            var beside = Average(shot!, x + 30, 116, 4);
+            Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the box shows beside the panel at x={x}, got {beside}");
+        }
+    }
 }
