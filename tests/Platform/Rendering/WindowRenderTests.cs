@@ -215,19 +215,8 @@ public class WindowRenderTests
         SceneLighting.Of(world).AmbientGroundColor = Color.White;
         // Green glass behind, a red panel in front: glass drawn after the panel would tint it.
         Box(world, new Vector3(0, 0, 2), new Color(0f, 1f, 0f, 0.6f)).LocalScale = new Vector3(3, 3, 0.1f);
-        var panel = world.CreateObject("Panel");
-        panel.Add<Dogfight.Platform.Interface.UiCanvas>().Space = Dogfight.Platform.Interface.CanvasSpace.World;
-        panel.Get<Dogfight.Platform.Interface.UiRect>()!.SizeRelativeToAnchors = new Vector2(200, 200);
-        panel.LocalScale = new Vector3(0.01f);
-        var image = world.CreateObject("Fill", panel).Add<Dogfight.Platform.Interface.UiRect>().Fill().Object.Add<Dogfight.Platform.Interface.UiImage>();
-        image.Color = Color.Red;
-        if (runtime != null)
-        {
-            var routine = runtime.InitializeLoaderAsync();
-            routine.MoveNext();
-            world.RunFrame(1 / 60f);
-            runtime.StartSubsystems();
-        }
+        RedWorldPanel(world, Vector3.Zero, over: false);
+        StartStereo(world, runtime);
 
         var (code, shot) = RunWindow(world, 320, 240);
 
@@ -264,22 +253,8 @@ public class WindowRenderTests
         SceneLighting.Of(world).AmbientGroundColor = Color.White;
         // An opaque green box between the eye and a red panel 2 m past it, like a strut before the menu.
         Box(world, new Vector3(0, 0, 0), Color.Green).LocalScale = new Vector3(3, 3, 0.1f);
-        var panel = world.CreateObject("Panel");
-        panel.Position = new Vector3(0, 0, 2);
-        var canvas = panel.Add<Dogfight.Platform.Interface.UiCanvas>();
-        canvas.Space = Dogfight.Platform.Interface.CanvasSpace.World;
-        if (over) canvas.DrawOverScene = true;
-        panel.Get<Dogfight.Platform.Interface.UiRect>()!.SizeRelativeToAnchors = new Vector2(200, 200);
-        panel.LocalScale = new Vector3(0.01f);
-        var image = world.CreateObject("Fill", panel).Add<Dogfight.Platform.Interface.UiRect>().Fill().Object.Add<Dogfight.Platform.Interface.UiImage>();
-        image.Color = Color.Red;
-        if (runtime != null)
-        {
-            var routine = runtime.InitializeLoaderAsync();
-            routine.MoveNext();
-            world.RunFrame(1 / 60f);
-            runtime.StartSubsystems();
-        }
+        RedWorldPanel(world, new Vector3(0, 0, 2), over);
+        StartStereo(world, runtime);
 
         var (code, shot) = RunWindow(world, 320, 240);
 
@@ -294,5 +269,29 @@ public class WindowRenderTests
             var beside = Average(shot!, x + 30, 116, 4);
             Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the box shows beside the panel at x={x}, got {beside}");
         }
+    }
+
+    /// <summary>A 2 m red world canvas at a point, drawn over the scene or depth-tested.</summary>
+    private static void RedWorldPanel(World world, Vector3 at, bool over)
+    {
+        var panel = world.CreateObject("Panel");
+        panel.Position = at;
+        var canvas = panel.Add<Dogfight.Platform.Interface.UiCanvas>();
+        canvas.Space = Dogfight.Platform.Interface.CanvasSpace.World;
+        canvas.DrawOverScene = over;
+        panel.Get<Dogfight.Platform.Interface.UiRect>()!.SizeRelativeToAnchors = new Vector2(200, 200);
+        panel.LocalScale = new Vector3(0.01f);
+        var image = world.CreateObject("Fill", panel).Add<Dogfight.Platform.Interface.UiRect>().Fill().Object.Add<Dogfight.Platform.Interface.UiImage>();
+        image.Color = Color.Red;
+    }
+
+    /// <summary>Brings a headset runtime (if any) to running, so the view is drawn in stereo.</summary>
+    private static void StartStereo(World world, Dogfight.Platform.Headset.HeadsetRuntime? runtime)
+    {
+        if (runtime == null) return;
+        var routine = runtime.InitializeLoaderAsync();
+        routine.MoveNext();
+        world.RunFrame(1 / 60f);
+        runtime.StartSubsystems();
     }
 }
