@@ -1,5 +1,6 @@
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Interface;
+using Dogfight.Platform.Rendering;
 
 namespace Dogfight;
 
@@ -24,9 +25,9 @@ public static class ColorTargets
     public const string MainColor = "_Color";
 
     /// <summary>
-    /// The colour carrier of an object: a component implementing <see cref="IColorTarget"/>
-    /// (the renderer's materials, once they offer one), else its canvas graphic, else null.
-    /// Looked up once by callers, never per frame.
+    /// The colour carrier of an object: a component implementing <see cref="IColorTarget"/>,
+    /// else its canvas graphic, else its renderer's own material, else null. Looked up once by
+    /// callers, never per frame.
     /// </summary>
     public static IColorTarget? For(SceneObject? obj)
     {
@@ -34,7 +35,9 @@ public static class ColorTargets
         var direct = obj.Get<IColorTarget>();
         if (direct != null) return direct;
         var graphic = obj.Get<UiGraphic>();
-        return graphic != null ? new GraphicColorTarget(graphic) : null;
+        if (graphic != null) return new GraphicColorTarget(graphic);
+        var renderer = obj.Get<MeshRenderer>();
+        return renderer != null ? new MaterialColorTarget(renderer) : null;
     }
 }
 
@@ -58,5 +61,28 @@ public sealed class GraphicColorTarget : IColorTarget
     public void SetColor(string property, Color color)
     {
         if (property == ColorTargets.MainColor && _graphic.Exists) _graphic.Color = color;
+    }
+}
+
+/// <summary>A renderer seen as a colour carrier: its own copy of the material (so other objects sharing it keep their colour).</summary>
+public sealed class MaterialColorTarget : IColorTarget
+{
+    private readonly MeshRenderer _renderer;
+
+    /// <summary>Wraps a renderer.</summary>
+    public MaterialColorTarget(MeshRenderer renderer) => _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+
+    /// <inheritdoc />
+    public bool TryGetColor(string property, out Color color)
+    {
+        if (_renderer.Exists && _renderer.SharedMaterial is { } m && m.HasProperty(property)) { color = m.GetColor(property); return true; }
+        color = default;
+        return false;
+    }
+
+    /// <inheritdoc />
+    public void SetColor(string property, Color color)
+    {
+        if (_renderer.Exists && _renderer.SharedMaterial is { } shared && shared.HasProperty(property)) _renderer.Material!.SetColor(property, color);
     }
 }

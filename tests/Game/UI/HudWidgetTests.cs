@@ -297,6 +297,24 @@ public class HudWidgetTests : IDisposable
         Assert.Equal(0.6f, label.Color.A, 5);
     }
 
+    [Fact]
+    public void AFadingRendererLendsItsMaterialAlphaAndOnlyItsOwnCopyChanges()
+    {
+        var shared = new Dogfight.Platform.Rendering.Material(Dogfight.Platform.Rendering.ShaderLibrary.StandardName) { Color = new Color(1f, 0.5f, 0f, 0.25f) };
+        var lamp = World.CreateObject("Lamp").Add<Dogfight.Platform.Rendering.MeshRenderer>();
+        lamp.SharedMaterial = shared;
+        var other = World.CreateObject("Other lamp").Add<Dogfight.Platform.Rendering.MeshRenderer>();
+        other.SharedMaterial = shared;
+        var label = _ui.Image("Label", 40, 0, 10, 10);
+        label.Object.Add<UI_CopyAlpha>().Source = lamp.Object;
+        World.RunFrame(Dt);
+        Assert.Equal(0.75f, label.Color.A, 5);
+
+        ColorTargets.For(lamp.Object)!.SetColor("_Color", new Color(1f, 1f, 1f, 0.1f));
+        Assert.Equal(0.1f, lamp.SharedMaterial!.GetColor("_Color").A, 5);
+        Assert.Equal(0.25f, other.SharedMaterial!.GetColor("_Color").A, 5);
+    }
+
     private sealed class MaterialStandIn : Component, IColorTarget
     {
         public float Alpha;
