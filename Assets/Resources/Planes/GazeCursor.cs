@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Rendering;
+using Dogfight.Platform.Interface;
 
 namespace Dogfight;
 
@@ -11,7 +11,10 @@ namespace Dogfight;
 public static class GazeCursor
 {
     /// <summary>Ring radii in metres: small beside the 2 m miss distance.</summary>
-    public const float OuterRadius = 0.016f, InnerRadius = 0.011f;
+    public const float OuterRadius = 0.03f, InnerRadius = 0.021f;
+
+    /// <summary>Canvas units across the ring.</summary>
+    public const float CanvasSize = 100f;
 
     /// <summary>Colour of the ring.</summary>
     public static readonly Color RingColor = new(1f, 1f, 1f, 0.85f);
@@ -22,9 +25,19 @@ public static class GazeCursor
         var holder = world.CreateObject("GazeCursorHolder", camera);
         var cursor = world.CreateObject("GazeCursor", holder);
         cursor.LocalPosition = new Vector3(0, 0, 2f);
-        var ring = cursor.Add<MeshRenderer>();
-        ring.Mesh = Ring(OuterRadius, InnerRadius, 32);
-        ring.SharedMaterial = new Material(ShaderLibrary.UiName, "GazeCursor") { Color = RingColor };
+        // A tiny world canvas drawn over the scene and above the headset menus, so the ring stays
+        // visible in front of the panels it points at and the cockpit parts just behind them.
+        var canvas = cursor.Add<UiCanvas>();
+        canvas.Space = CanvasSpace.World;
+        canvas.DrawOverScene = true;
+        canvas.SortOrder = 20;
+        canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CanvasSize, CanvasSize), new Vector2(0.5f, 0.5f));
+        cursor.LocalScale = new Vector3(2f * OuterRadius / CanvasSize);
+        var ringRect = world.CreateObject("Ring", cursor).Add<UiRect>().Fill();
+        var ring = ringRect.Object.Add<UiImage>();
+        ring.Texture = RingTexture(64, InnerRadius / OuterRadius);
+        ring.Color = RingColor;
+        ring.TakesPointer = false;
         cursor.Add<UI_Destroyer>();
         holder.Add<UI_Destroyer>();
 
@@ -39,36 +52,14 @@ public static class GazeCursor
         return focus;
     }
 
-    /// <summary>A flat ring in the XY plane facing −Z (towards the eye that looks along +Z).</summary>
-    public static Mesh Ring(float outer, float inner, int segments)
-    {
-        var pos = new Vector3[2 * segments];
-        var nor = new Vector3[2 * segments];
-        var uv = new Vector2[2 * segments];
-        var tri = new int[12 * segments];
-        for (int s = 0; s < segments; s++)
+    /// <summary>A white ring on a clear square, the hole <paramref name="inner"/> of the width across, edges softened over a pixel.</summary>
+    public static UiTexture RingTexture(int size, float inner) =>
+        new(size, size, (x, y) =>
         {
-            float a = s * MathF.Tau / segments;
-            var p = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            pos[2 * s] = new Vector3(p * outer, 0);
-            pos[2 * s + 1] = new Vector3(p * inner, 0);
-            nor[2 * s] = nor[2 * s + 1] = -Vector3.UnitZ;
-            uv[2 * s] = p * 0.5f + new Vector2(0.5f);
-            uv[2 * s + 1] = p * (0.5f * inner / outer) + new Vector2(0.5f);
-            int n = (s + 1) % segments;
-            int o0 = 2 * s, i0 = 2 * s + 1, o1 = 2 * n, i1 = 2 * n + 1;
-            int t = 12 * s;
-            // Both windings, so the ring shows whichever way the culling goes.
-            tri[t] = o0; tri[t + 1] = o1; tri[t + 2] = i0;
-            tri[t + 3] = i0; tri[t + 4] = o1; tri[t + 5] = i1;
-            tri[t + 6] = o0; tri[t + 7] = i0; tri[t + 8] = o1;
-            tri[t + 9] = i0; tri[t + 10] = i1; tri[t + 11] = o1;
-        }
-        var m = new Mesh("GazeRing");
-        m.SetVertices(pos);
-        m.SetNormals(nor);
-        m.SetUvs(uv);
-        m.SetTriangles(tri);
-        return m;
-    }
+            float half = size * 0.5f;
+            float r = MathF.Sqrt((x + 0.5f - half) * (x + 0.5f - half) + (y + 0.5f - half) * (y + 0.5f - half));
+            float outerEdge = Math.Clamp(half - r, 0f, 1f);
+            float innerEdge = Math.Clamp(r - inner * half, 0f, 1f);
+            return new Color(1f, 1f, 1f, outerEdge * innerEdge);
+        });
 }
