@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
 using Dogfight.Platform.Interface;
 
 namespace Dogfight;
@@ -256,8 +257,28 @@ public static class InGameMenuTemplates
         button.HoverTint = new Color(1.25f, 1.2f, 1.1f, 1f);
         button.PressedTint = new Color(0.8f, 0.8f, 0.8f, 1f);
         if (virtualButton.Length > 0 && parent.GetInParents<UiCanvas>() is { Space: CanvasSpace.World })
+        {
             rect.Object.Add<UiVirtualButton>().ButtonName = virtualButton;
+            AddGaze(rect.Object, size);
+        }
         return button;
+    }
+
+    /// <summary>Depth of a gaze volume in canvas units: thin, just enough for the ray to meet its face.</summary>
+    public const float GazeDepth = 20f;
+
+    /// <summary>
+    /// Makes a headset menu button lookable: a trigger volume on the gaze layer over its face,
+    /// its gaze record, and the gaze twin that presses its virtual button on a tap.
+    /// </summary>
+    private static void AddGaze(SceneObject obj, Vector2 size)
+    {
+        obj.Layer = GameContent.InputCollidersLayer;
+        var box = obj.Add<BoxCollider>();
+        box.Size = new Vector3(size.X, size.Y, GazeDepth);
+        box.IsTrigger = true;
+        obj.Add<UI_VR_Object>();
+        obj.Add<UI_VR_Button>().ButtonUI = obj;
     }
 
     // ----- loading screens -----

@@ -243,6 +243,7 @@ public static class PlaneTemplates
             camera.NearClip = 0.05f;
             camera.FarClip = 40_000f;
             mount.Add<Dogfight.Platform.Audio.AudioListener>();
+            GazeCursor.Attach(world, mount);
         }
         if (objects.TryGetValue("Marker", out var marker)) marker.Add<TargetEnemy>();
         if (objects.TryGetValue("Cockpit/ThrottleLever", out var lever)) lever.Add<Throttle>();
