@@ -30,11 +30,10 @@ public class GazeButtonTests : IDisposable
         return (button, face);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ATapWhileLookedAtInThePausedGamePressesForExactlyOneFrame(bool pointer)
+    [Fact]
+    public void ATapWhileLookedAtInThePausedGamePressesForExactlyOneFrame()
     {
+        const bool pointer = false;
         Settings.Mode = GameMode.Cardbord;
         _rig.World.CreateObject("Touch").Add<InputTouch>();
         GameManager.Paused = true;
@@ -56,6 +55,22 @@ public class GazeButtonTests : IDisposable
         _rig.Touch(true, pointer);
         _rig.Frames(3);
         Assert.Equal(2, watch.HeldFrames);
+    }
+
+    [Fact]
+    public void WithAGamepadInTheHeadsetAPointerPressHighlightsButDoesNotPress()
+    {
+        Settings.Mode = GameMode.GamePadVR;
+        _rig.World.CreateObject("Touch").Add<InputTouch>();
+        GameManager.Paused = true;
+        var watch = _rig.Watch("Pause");
+        var (_, face) = MenuButton();
+        _rig.Frames(2);
+        Assert.Equal(new Color(0.5f, 0.2f, 0.2f, 1f), face.Color);
+
+        _rig.Touch(true, pointer: true);
+        _rig.Frames(3);
+        Assert.Equal(0, watch.HeldFrames);
     }
 
     [Fact]
