@@ -158,39 +158,42 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
 
     // ----- slider handlers -----
 
+    // Mission values are kept per player plane: "Sopwith…" for the Camel's, "Fokker…" for the Dr.I's.
+    private void StorePerPlane(string key, bool sopwith, int value) => Store.SetInt((sopwith ? "Sopwith" : "Fokker") + key, value);
+
     /// <summary>Player start height (hundreds of metres) of the Allied (<paramref name="sopwith"/>) or Central plane.</summary>
     public void ChangePlayerHeight(float value, bool sopwith)
     {
         Settings.PlayerHeight = Rounded(value);
-        Store.SetInt(sopwith ? "SopwithPlayerHeight" : "FokkerPlayerHeight", Settings.PlayerHeight);
+        StorePerPlane("PlayerHeight", sopwith, Settings.PlayerHeight);
     }
 
     /// <summary>Number of wingmen.</summary>
     public void ChangeWingmanNumber(float value, bool sopwith)
     {
         Settings.WingmanNumber = Rounded(value);
-        Store.SetInt(sopwith ? "SopwithWingmanNumber" : "FokkerWingmanNumber", Settings.WingmanNumber);
+        StorePerPlane("WingmanNumber", sopwith, Settings.WingmanNumber);
     }
 
     /// <summary>Number of enemies.</summary>
     public void ChangeEnemyNumber(float value, bool sopwith)
     {
         Settings.EnemyNumber = Rounded(value);
-        Store.SetInt(sopwith ? "SopwithEnemyNumber" : "FokkerEnemyNumber", Settings.EnemyNumber);
+        StorePerPlane("EnemyNumber", sopwith, Settings.EnemyNumber);
     }
 
     /// <summary>Enemy start height (hundreds of metres).</summary>
     public void ChangeEnemyHeight(float value, bool sopwith)
     {
         Settings.EnemyHeight = Rounded(value);
-        Store.SetInt(sopwith ? "SopwithEnemyHeight" : "FokkerEnemyHeight", Settings.EnemyHeight);
+        StorePerPlane("EnemyHeight", sopwith, Settings.EnemyHeight);
     }
 
     /// <summary>Enemy start distance (hundreds of metres).</summary>
     public void ChangeEnemyDistance(float value, bool sopwith)
     {
         Settings.EnemyDistance = Rounded(value);
-        Store.SetInt(sopwith ? "SopwithEnemyDistance" : "FokkerEnemyDistance", Settings.EnemyDistance);
+        StorePerPlane("EnemyDistance", sopwith, Settings.EnemyDistance);
     }
 
     /// <summary>Time of day in tenths: <see cref="Settings.DayTime"/> takes the unrounded tenth, the store the rounded value.</summary>

@@ -200,19 +200,7 @@ public class WindowRenderTests
     [InlineData(true)]
     public void AWorldCanvasInFrontOfGlassCoversItInEachEye(bool stereo)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
-        Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
-        if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
-        camObj.Position = new Vector3(0, 0, -10);
-        var cam = camObj.Add<Camera>();
-        cam.ClearMode = CameraClear.SolidColor;
-        cam.ClearColor = Color.Black;
-        SceneLighting.Of(world).FogEnabled = false;
-        SceneLighting.Of(world).AmbientSkyColor = Color.White;
-        SceneLighting.Of(world).AmbientEquatorColor = Color.White;
-        SceneLighting.Of(world).AmbientGroundColor = Color.White;
+        var (world, runtime) = FlatLitWorld(stereo);
         // Green glass behind, a red panel in front: glass drawn after the panel would tint it.
         Box(world, new Vector3(0, 0, 2), new Color(0f, 1f, 0f, 0.6f)).LocalScale = new Vector3(3, 3, 0.1f);
         RedWorldPanel(world, Vector3.Zero, over: false);
@@ -238,19 +226,7 @@ public class WindowRenderTests
     [InlineData(true, true)]
     public void AWorldCanvasBehindAnOpaqueBoxShowsOnlyWhenDrawnOverTheScene(bool stereo, bool over)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
-        Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
-        if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
-        camObj.Position = new Vector3(0, 0, -10);
-        var cam = camObj.Add<Camera>();
-        cam.ClearMode = CameraClear.SolidColor;
-        cam.ClearColor = Color.Black;
-        SceneLighting.Of(world).FogEnabled = false;
-        SceneLighting.Of(world).AmbientSkyColor = Color.White;
-        SceneLighting.Of(world).AmbientEquatorColor = Color.White;
-        SceneLighting.Of(world).AmbientGroundColor = Color.White;
+        var (world, runtime) = FlatLitWorld(stereo);
         // An opaque green box between the eye and a red panel 2 m past it, like a strut before the menu.
         Box(world, new Vector3(0, 0, 0), Color.Green).LocalScale = new Vector3(3, 3, 0.1f);
         RedWorldPanel(world, new Vector3(0, 0, 2), over);
@@ -293,5 +269,23 @@ public class WindowRenderTests
         routine.MoveNext();
         world.RunFrame(1 / 60f);
         runtime.StartSubsystems();
+    }
+
+    /// <summary>A world with a camera 10 m back on a black background and flat white light, with a headset runtime when stereo.</summary>
+    private static (World World, Dogfight.Platform.Headset.HeadsetRuntime? Runtime) FlatLitWorld(bool stereo)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
+        if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        var lighting = SceneLighting.Of(world);
+        lighting.FogEnabled = false;
+        lighting.AmbientSkyColor = lighting.AmbientEquatorColor = lighting.AmbientGroundColor = Color.White;
+        return (world, runtime);
     }
 }
