@@ -24,6 +24,7 @@ public static class HeadlessHost
             frames++;
         }
         if (options.Stats) output.WriteLine(stats.ToJson(world));
+        if (options.SnapshotPath != null) WorldSnapshot.WriteFile(world, options.SnapshotPath);
         return 0;
     }
 

@@ -20,7 +20,8 @@ public sealed class HostOptions
         .Flag("no-vsync", "do not wait for the display's refresh (for measuring)")
         .Flag("no-msaa", "no multisample anti-aliasing (about twice as fast on a software renderer)")
         .Option("screenshot", "PATH", "save a PNG of the frame given by --frames, then exit")
-        .Flag("debug-draw", "draw debug lines and rays");
+        .Flag("debug-draw", "draw debug lines and rays")
+        .Option("snapshot", "PATH", "write every object's name, tag and placement to PATH at the end (to compare runs)");
 
     /// <summary>Reads the engine's options from a parsed command line.</summary>
     public static HostOptions From(CommandLine cl) => new()
@@ -40,6 +41,7 @@ public sealed class HostOptions
         Multisample = !cl.Has("no-msaa"),
         ScreenshotPath = cl.GetString("screenshot"),
         DebugDraw = cl.Has("debug-draw"),
+        SnapshotPath = cl.GetString("snapshot"),
     };
 
     /// <summary>Scene to start in; null for the game's default.</summary>
@@ -86,4 +88,7 @@ public sealed class HostOptions
 
     /// <summary>Draw debug lines.</summary>
     public bool DebugDraw { get; init; }
+
+    /// <summary>Where to write the world's end state; null for none.</summary>
+    public string? SnapshotPath { get; init; }
 }

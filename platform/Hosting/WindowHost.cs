@@ -99,6 +99,7 @@ public static class WindowHost
         finally
         {
             if (options.Stats) output.WriteLine(stats.ToJson(world));
+            if (options.SnapshotPath != null) WorldSnapshot.WriteFile(world, options.SnapshotPath);
             renderer.Dispose();
             Rl.Raylib.CloseWindow();
         }

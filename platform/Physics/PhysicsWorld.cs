@@ -20,8 +20,8 @@ namespace Dogfight.Platform.Physics;
 /// Each step: collider and body changes made by game code are taken over (new or removed
 /// bodies, re-parented colliders, teleports, layer changes), the forces added since the last
 /// step are applied as exact impulses, swept bodies move and find their hits, the native world
-/// advances one step (single-threaded, no sleeping), placements are written back to the
-/// objects, and then the contact and trigger hooks run.
+/// advances one step (single-threaded, no sleeping, contacts solved in a repeatable order),
+/// placements are written back to the objects, and then the contact and trigger hooks run.
 /// </remarks>
 public sealed partial class PhysicsWorld : WorldSystem
 {
@@ -154,6 +154,9 @@ public sealed partial class PhysicsWorld : WorldSystem
             Gravity = JVector.Zero,
             BroadPhaseFilter = _pairFilter,
             NarrowPhaseFilter = null,    // only primitive shapes: no triangle-edge fix-ups needed
+            // The default solver orders new contacts in a way that differs from process to process,
+            // so the same seed gave a different match each run; this one solves them in a fixed order.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _native = w;
         return w;

@@ -1,0 +1,32 @@
+using Dogfight.Tests.Support;
+
+namespace Dogfight.Tests.Game.Match;
+
+/// <summary>
+/// A whole test match run twice in separate processes with the same seed ends in the same state:
+/// every object's placement, the losses in the log and the score lines. Bug reports, the match lab
+/// and replays rely on it.
+/// </summary>
+public class MatchReproducibilityTests
+{
+    private static (string Snapshot, string[] Events) Play(int seed)
+    {
+        var run = GameProcess.Run(TimeSpan.FromMinutes(3),
+            "--headless", "--scene", "Game_Test", "--seconds", "120", "--seed", seed.ToString(), "--mute", "--snapshot", "{dir}/end.txt");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        string snapshot = File.ReadAllText(Path.Combine(run.Folder, "end.txt"));
+        string[] events = GameProcess.LogEvents(run.LogPath);
+        Directory.Delete(run.Folder, recursive: true);
+        return (snapshot, events);
+    }
+
+    [Fact]
+    public void TwoRunsOfOneSeedEndInTheSameMatch()
+    {
+        var runs = new[] { 11, 11 }.AsParallel().Select(Play).ToArray();
+
+        Assert.Contains("Game_Test", runs[0].Snapshot);
+        Assert.Equal(runs[0].Events, runs[1].Events);
+        Assert.Equal(runs[0].Snapshot, runs[1].Snapshot);
+    }
+}
