@@ -10,10 +10,11 @@ namespace Dogfight;
 /// The menu scene "Game_Menu": the chosen plane parked on a turntable on a field under the sky,
 /// and a screen canvas (laid out for 1920×1080, scaled to the window) with the pilot panel on
 /// the left (plane, livery and the plane's own match settings), the world, sound and control
-/// options on the right and the start, controls and quit buttons at the bottom. CONTROLS swaps
-/// the two panels for the remapping panel, one row per gamepad action.
+/// options on the right and the start, controls, stages and quit buttons at the bottom. CONTROLS
+/// swaps the two panels for the remapping panel, one row per gamepad action; STAGES for the list
+/// of stand-alone stage scenes.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>Name of the scene.</summary>
     public const string Name = "Game_Menu";
@@ -63,6 +64,7 @@ public static class MenuScene
         BuildOptionsPanel(b, canvasObject);
         BuildButtons(b, canvasObject);
         BuildRemapPanel(b, canvasObject);
+        BuildStagesPanel(b, canvasObject);
 
         var preview = canvasObject.Add<MenuPlanePreview>();
         preview.Turntable = turntable;
