@@ -49,6 +49,8 @@ public static class MatchScenes
         systems.Add<GameSetup>();
         systems.Add<GameManager>();
         systems.Add<Audio>();
+        // The viewer's tap flags; outside the phone-in-viewer mode it removes itself.
+        systems.Add<InputTouch>();
 
         SceneObject sunObject = world.CreateObject(GameSetup.SunName);
         sunObject.Rotation = Rotation.FromEuler(70f, -45f, 0f);

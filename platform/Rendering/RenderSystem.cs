@@ -532,7 +532,9 @@ public sealed unsafe class RenderSystem : WorldSystem
             var placement = label.FaceCamera
                 ? Matrix4x4.CreateScale(o.WorldScale) * Matrix4x4.CreateFromQuaternion(eyeRot) * Matrix4x4.CreateTranslation(o.Position)
                 : o.WorldMatrix;
-            var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
+            // raylib lays 2D glyphs at z = −1 (its layering depth); scaled like x and y that is a
+            // fraction of a millimetre, where unscaled it would lift the text a metre off its place.
+            var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, scale) * placement;
             Rl.Rlgl.PushMatrix();
             Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
             fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
