@@ -240,7 +240,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
         int lines = 1;
         foreach (char ch in label.Chars) if (ch == '\n') lines++;
         float scale = label.Size * lines / System.Math.Max(size.Y, 1f);
-        var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
+        // raylib lays 2D glyphs at z = −1 (its layering depth); scaled like x and y that is a
+        // fraction of a millimetre, where unscaled it would lift the text a metre off its place.
+        var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, scale) * placement;
         Rl.Rlgl.PushMatrix();
         Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
         fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
