@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 
