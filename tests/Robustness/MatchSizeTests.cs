@@ -13,7 +13,7 @@ public sealed class MatchSizeTests
 
     private static TestMatchOptions Options(params string[] args)
     {
-        var cl = TestMatchOptions.Declare(new Dogfight.Platform.Hosting.CommandLine()).Parse(args);
+        var cl = TestMatchOptions.Declare(new Dogfight.Platform.Configuration.CommandLine()).Parse(args);
         var options = TestMatchOptions.From(cl);
         Assert.Empty(cl.Errors);
         return options;
