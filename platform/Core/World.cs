@@ -522,5 +522,7 @@ public sealed class World : IDisposable
         Routines.Clear();
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
+        // Whatever the last frames changed reaches the file before the game goes.
+        Store.Flush();
     }
 }
