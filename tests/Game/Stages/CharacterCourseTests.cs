@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 
