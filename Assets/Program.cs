@@ -34,8 +34,28 @@ internal static class Program
             return 2;
         }
 
-        using var log = new Log(Console.Error, options.LogPath ?? Log.DefaultFilePath());
-        var store = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var directories = UserDirectories.FromEnvironment();
+        string? logPath = options.LogPath ?? GameFiles.LogPath(directories);
+        using var log = new Log(Console.Error, logPath);
+        if (logPath == null) log.Error($"There is no log file ({directories.Problem}, and XDG_STATE_HOME is not an absolute path); logging to the console only.");
+        try
+        {
+            return Run(commandLine, options, content, directories, log);
+        }
+        catch (Exception e)
+        {
+            // Logged, not only printed: the log is where a player's report comes from.
+            log.Error($"The game stopped on an unexpected error: {e}");
+            return 1;
+        }
+    }
+
+    private static int Run(CommandLine commandLine, HostOptions options, ContentLibrary content, UserDirectories directories, Log log)
+    {
+        string? problem = null;
+        string? settingsPath = options.SettingsPath ?? GameFiles.SettingsPath(Environment.GetEnvironmentVariable, directories, out problem);
+        if (problem != null) log.Error(settingsPath == null ? $"There is no settings file ({problem}); settings are kept in memory only." : $"{problem}.");
+        using var store = settingsPath != null ? new SettingsStore(settingsPath, log) : SettingsStore.InMemory(log);
 
         string scene = options.Scene ?? StartScene(content, log);
         if (!content.HasScene(scene))

@@ -23,7 +23,12 @@ public static class MatchScenes
     /// <summary>Registers both scenes; the test scene takes its authored values from <paramref name="test"/>.</summary>
     public static void Register(ContentLibrary content, TestMatchOptions test)
     {
-        content.AddScene(Settings.MatchScene, BuildMatch);
+        content.AddScene(Settings.MatchScene, world =>
+        {
+            // Entered without the menu: read the store as the menu would, or the match has no colours and no enemies.
+            if (StoredMatchSettings.RecordIsEmpty) StoredMatchSettings.Load(world);
+            BuildMatch(world);
+        });
         content.AddScene(TestScene, world =>
         {
             // First, so its creation hook fills the settings before the match set-up reads them.

@@ -10,16 +10,20 @@ namespace Dogfight;
 /// The menu scene "Game_Menu": the chosen plane parked on a turntable on a field under the sky,
 /// and a screen canvas (laid out for 1920×1080, scaled to the window) with the pilot panel on
 /// the left (plane, livery and the plane's own match settings), the world, sound and control
-/// options on the right and the start, controls and quit buttons at the bottom. CONTROLS swaps
-/// the two panels for the remapping panel, one row per gamepad action.
+/// options on the right and the start, controls, stages and quit buttons at the bottom. CONTROLS
+/// swaps the two panels for the remapping panel, one row per gamepad action; STAGES for the list
+/// of stand-alone stage scenes.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>Name of the scene.</summary>
     public const string Name = "Game_Menu";
 
     /// <summary>Slider ranges: heights and distances in hundreds of metres, time in tenths, levels in percent.</summary>
-    public const int MaxHeight = 40, MaxDistance = 30, MaxWingmen = 6, MaxEnemies = 10, MaxClouds = 30, MaxAI = 10, MaxTime = 10;
+    public const int MaxHeight = 40, MaxDistance = 30, MaxWingmen = 6, MaxEnemies = 10, MaxClouds = 30, MaxAI = 10, MaxTime = 10, MaxLevel = 100;
+
+    /// <summary>Lower ends of the sliders that do not start at 0: a match always has an enemy, some height and some distance.</summary>
+    public const int MinHeight = 1, MinDistance = 1, MinEnemies = 1;
 
     private static readonly Color PanelColor = new(0.04f, 0.06f, 0.09f, 0.78f);
     private static readonly Color PanelRim = new(1f, 1f, 1f, 0.12f);
@@ -60,6 +64,7 @@ public static class MenuScene
         BuildOptionsPanel(b, canvasObject);
         BuildButtons(b, canvasObject);
         BuildRemapPanel(b, canvasObject);
+        BuildStagesPanel(b, canvasObject);
 
         var preview = canvasObject.Add<MenuPlanePreview>();
         preview.Turntable = turntable;
@@ -167,13 +172,13 @@ public static class MenuScene
         y += 80;
 
         b.Header(page, "MISSION", y); y += 44;
-        var playerHeight = b.Slider(page, "Your height", "m", y, 1, MaxHeight, 100); y += 54;
+        var playerHeight = b.Slider(page, "Your height", "m", y, MinHeight, MaxHeight, 100); y += 54;
         var wingmen = b.Slider(page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 54;
         var (wa, wb) = b.TypeChips(page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 54;
-        var enemies = b.Slider(page, "Enemies", "", y, 1, MaxEnemies, 1); y += 54;
+        var enemies = b.Slider(page, "Enemies", "", y, MinEnemies, MaxEnemies, 1); y += 54;
         var (ea, eb) = b.TypeChips(page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 54;
-        var enemyHeight = b.Slider(page, "Enemy height", "m", y, 1, MaxHeight, 100); y += 54;
-        var distance = b.Slider(page, "Enemy distance", "m", y, 1, MaxDistance, 100);
+        var enemyHeight = b.Slider(page, "Enemy height", "m", y, MinHeight, MaxHeight, 100); y += 54;
+        var distance = b.Slider(page, "Enemy distance", "m", y, MinDistance, MaxDistance, 100);
 
         if (sopwith)
         {
@@ -208,8 +213,8 @@ public static class MenuScene
         m.AI = b.Slider(panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 70;
 
         b.Header(panel, "SOUND", y); y += 44;
-        m.SFX = b.Slider(panel, "Effects", "%", y, 0, 100, 1); y += 58;
-        m.Music = b.Slider(panel, "Music", "%", y, 0, 100, 1); y += 70;
+        m.SFX = b.Slider(panel, "Effects", "%", y, 0, MaxLevel, 1); y += 58;
+        m.Music = b.Slider(panel, "Music", "%", y, 0, MaxLevel, 1); y += 70;
 
         b.Header(panel, "CONTROLS", y); y += 46;
         m.OptionsVR = b.Check(panel, "Headset viewer", new Vector2(28, y));

@@ -84,6 +84,13 @@ public sealed class UiText : UiGraphic
     /// <summary>Sets the text from characters without allocating (for read-outs that change every frame).</summary>
     public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((UiText)copy)._text.Set(_text.Chars);
+    }
+
     /// <summary>The text's characters, without making a string.</summary>
     public ReadOnlySpan<char> Chars => _text.Chars;
 

@@ -30,9 +30,10 @@ public sealed partial class PhysicsWorld
     /// <param name="layerMask">Bit i lets colliders on layer i be hit.</param>
     /// <param name="hit">The hit, when there is one.</param>
     /// <param name="includeTriggers">Also hit trigger colliders.</param>
-    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = false)
+    /// <param name="ignoreBody">Colliders of this body are not hit (a character looking past itself).</param>
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = false, RigidBody? ignoreBody = null)
     {
-        bool found = CastRay(origin, direction, maxDistance, unchecked((uint)layerMask), includeTriggers, null, out hit);
+        bool found = CastRay(origin, direction, maxDistance, unchecked((uint)layerMask), includeTriggers, ignoreBody, out hit);
         if (DrawRays && World.Debug.Enabled)
         {
             float len = direction.Length();
@@ -102,8 +103,8 @@ public sealed partial class PhysicsWorld
         Vector3 inertia = b.ExplicitInertia ? b.InertiaDiagonal : new Vector3(b.Mass * 1e-3f);
         Vector3 w = b.StoredAngularVelocity + b.AngularImpulse / inertia + b.SpinChange;
         b.ClearForces();
-        v *= System.Math.Max(0f, 1f - b.LinearDamping * dt);
-        w *= System.Math.Max(0f, 1f - b.AngularDamping * dt);
+        v = b.MaskLinear(v * System.Math.Max(0f, 1f - b.LinearDamping * dt));
+        w = b.MaskAngular(w * System.Math.Max(0f, 1f - b.AngularDamping * dt));
         b.VelocityBeforeStep = v;
 
         Vector3 p = b.SweptPosition;

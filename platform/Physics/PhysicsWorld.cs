@@ -205,6 +205,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         n.Orientation = J(o.Rotation);
         n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
         n.SetMassInertia(b.Mass);
+        n.AllowedMotion = ToNative(b.FreeAxes);
         if (!b.Kinematic)
         {
             n.Velocity = J(b.StoredVelocity);
@@ -509,16 +510,29 @@ public sealed partial class PhysicsWorld : WorldSystem
             // Forces of the step as exact impulses: the native force accumulator acts a step late.
             Vector3 dv = b.Impulse / b.Mass + b.VelocityChange;
             if (b.AffectedByGravity) dv += _gravity * dt;
-            if (dv != Vector3.Zero) n.Velocity = J(V(n.Velocity) + dv);
+            if (dv != Vector3.Zero) n.Velocity = J(b.MaskLinear(V(n.Velocity) + dv));
             if (b.AngularImpulse != Vector3.Zero || b.SpinChange != Vector3.Zero)
             {
                 JVector localL = JVector.ConjugatedTransform(J(b.AngularImpulse), n.Orientation);
                 JVector localW = JVector.Transform(localL, n.InverseInertia);
-                n.AngularVelocity = J(V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange);
+                n.AngularVelocity = J(b.MaskAngular(V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange));
             }
         }
         b.ClearForces();
         b.VelocityBeforeStep = V(n.Velocity);
+    }
+
+    /// <summary>The native form of a set of free axes.</summary>
+    internal static MotionAxes ToNative(BodyAxes axes)
+    {
+        MotionAxes m = MotionAxes.None;
+        if ((axes & BodyAxes.MoveX) != 0) m |= MotionAxes.LinearX;
+        if ((axes & BodyAxes.MoveY) != 0) m |= MotionAxes.LinearY;
+        if ((axes & BodyAxes.MoveZ) != 0) m |= MotionAxes.LinearZ;
+        if ((axes & BodyAxes.TurnX) != 0) m |= MotionAxes.AngularX;
+        if ((axes & BodyAxes.TurnY) != 0) m |= MotionAxes.AngularY;
+        if ((axes & BodyAxes.TurnZ) != 0) m |= MotionAxes.AngularZ;
+        return m;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

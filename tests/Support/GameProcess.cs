@@ -8,32 +8,67 @@ public sealed class GameProcess
     /// <summary>What a finished run left behind.</summary>
     public sealed record Result(int ExitCode, string Output, string Errors, string LogPath, string Folder);
 
+    /// <summary>How to start a run beyond its arguments.</summary>
+    public sealed class Launch
+    {
+        /// <summary>Add --settings and --log in the run's folder after the arguments (the default).</summary>
+        public bool OwnFiles { get; init; } = true;
+        /// <summary>Environment variables to set (a null value removes the variable).</summary>
+        public Dictionary<string, string?> Environment { get; init; } = new();
+        /// <summary>Working directory; the run's folder when null.</summary>
+        public string? WorkingDirectory { get; init; }
+        /// <summary>Run as this user id through setpriv (for permission tests when the tests run as root).</summary>
+        public int? AsUser { get; init; }
+        /// <summary>The folder to run in; a new temporary one when null. "{dir}" in arguments and variables stands for it.</summary>
+        public string? Folder { get; init; }
+    }
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Dogfight.dll");
 
     /// <summary>Runs the game with these arguments plus its own --settings and --log, and waits for it (at most <paramref name="timeout"/>).</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(new Launch(), timeout, args);
+
+    /// <summary>Runs the game as <paramref name="launch"/> says and waits for it (at most <paramref name="timeout"/>).</summary>
+    public static Result Run(Launch launch, TimeSpan timeout, params string[] args)
     {
-        string folder = Directory.CreateTempSubdirectory("dogfight-run-").FullName;
+        string folder = launch.Folder ?? Directory.CreateTempSubdirectory("dogfight-run-").FullName;
         string log = Path.Combine(folder, "game.log");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launch.AsUser is int ? "setpriv" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = launch.WorkingDirectory ?? folder,
         };
+        if (launch.AsUser is int uid)
+        {
+            foreach (string a in new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+            // The SDK's first-run files go somewhere that user may write.
+            start.Environment["DOTNET_CLI_HOME"] = folder;
+        }
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a.Replace("{dir}", folder, StringComparison.Ordinal));
-        start.ArgumentList.Add("--settings");
-        start.ArgumentList.Add(Path.Combine(folder, "settings.json"));
-        start.ArgumentList.Add("--log");
-        start.ArgumentList.Add(log);
+        if (launch.OwnFiles)
+        {
+            start.ArgumentList.Add("--settings");
+            start.ArgumentList.Add(Path.Combine(folder, "settings.json"));
+            start.ArgumentList.Add("--log");
+            start.ArgumentList.Add(log);
+        }
+        foreach (var (name, value) in launch.Environment)
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value.Replace("{dir}", folder, StringComparison.Ordinal);
+        }
         using var process = Process.Start(start)!;
+        process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: dotnet {string.Join(' ', start.ArgumentList)}");
+            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: {start.FileName} {string.Join(' ', start.ArgumentList)}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.Result, errors.Result, log, folder);

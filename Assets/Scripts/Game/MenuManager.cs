@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Headset;
@@ -333,23 +334,23 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
 
         int time = store.GetInt("DayTime", 0);
         Settings.DayTime = time * 0.1f;
-        LoadSlider(DayTime, time, ChangeTime);
+        LoadSlider(DayTime, "DayTime", time, ChangeTime);
 
         int clouds = store.GetInt("Clouds", DefaultClouds);
         Settings.Clouds = clouds;
-        LoadSlider(Clouds, clouds, ChangeCloudNumber);
+        LoadSlider(Clouds, "Clouds", clouds, ChangeCloudNumber);
 
         int ai = store.GetInt("AI", DefaultAI);
         Settings.AI = ai;
-        LoadSlider(AI, ai, ChangeAIlevel);
+        LoadSlider(AI, "AI", ai, ChangeAIlevel);
 
         int sfx = store.GetInt("SFX", DefaultLevel);
         Settings.SFX = sfx;
-        LoadSlider(SFX, sfx, ChangeSFXlevel);
+        LoadSlider(SFX, "SFX", sfx, ChangeSFXlevel);
 
         int music = store.GetInt("Music", DefaultLevel);
         Settings.Music = music;
-        LoadSlider(Music, music, ChangeMusiclevel);
+        LoadSlider(Music, "Music", music, ChangeMusiclevel);
 
         Master?.SetParameter("SFXVol", LevelToDecibels(Settings.SFX));
         Master?.SetParameter("MusicVol", LevelToDecibels(Settings.Music));
@@ -392,26 +393,26 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
 
         int v = store.GetInt(plane + "PlayerHeight", DefaultHeight);
         Settings.PlayerHeight = v;
-        LoadSlider(playerHeight, v, x => ChangePlayerHeight(x, sopwith));
+        LoadSlider(playerHeight, plane + "PlayerHeight", v, x => ChangePlayerHeight(x, sopwith));
 
         v = store.GetInt(plane + "WingmanNumber", 0);
         Settings.WingmanNumber = v;
-        LoadSlider(wingmanNumber, v, x => ChangeWingmanNumber(x, sopwith));
+        LoadSlider(wingmanNumber, plane + "WingmanNumber", v, x => ChangeWingmanNumber(x, sopwith));
 
         Settings.WingmanPlaneA = LoadPlaneType(side + "WingmanPlaneA", wingmanA, ownFighter, ownOther, kindA: true);
         Settings.WingmanPlaneB = LoadPlaneType(side + "WingmanPlaneB", wingmanB, ownOther, ownFighter, kindA: false);
 
         v = store.GetInt(plane + "EnemyHeight", DefaultHeight);
         Settings.EnemyHeight = v;
-        LoadSlider(enemyHeight, v, x => ChangeEnemyHeight(x, sopwith));
+        LoadSlider(enemyHeight, plane + "EnemyHeight", v, x => ChangeEnemyHeight(x, sopwith));
 
         v = store.GetInt(plane + "EnemyDistance", DefaultDistance);
         Settings.EnemyDistance = v;
-        LoadSlider(enemyDistance, v, x => ChangeEnemyDistance(x, sopwith));
+        LoadSlider(enemyDistance, plane + "EnemyDistance", v, x => ChangeEnemyDistance(x, sopwith));
 
         v = store.GetInt(plane + "EnemyNumber", DefaultEnemies);
         Settings.EnemyNumber = v;
-        LoadSlider(enemyNumber, v, x => ChangeEnemyNumber(x, sopwith));
+        LoadSlider(enemyNumber, plane + "EnemyNumber", v, x => ChangeEnemyNumber(x, sopwith));
 
         Settings.EnemyPlaneA = LoadPlaneType(side + "EnemyPlaneA", enemyA, foeFighter, foeOther, kindA: true);
         Settings.EnemyPlaneB = LoadPlaneType(side + "EnemyPlaneB", enemyB, foeOther, foeFighter, kindA: false);
@@ -438,11 +439,15 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
     /// Moves a slider to a stored value; its subscription writes the value back. A value outside
     /// the slider's range is read as the nearest end, and the settings and store get that end too.
     /// </summary>
-    private static void LoadSlider(UiSlider? slider, int stored, Action<float> handler)
+    private void LoadSlider(UiSlider? slider, string key, int stored, Action<float> handler)
     {
         if (slider == null) return;
         slider.Value = stored;
-        if (slider.Value != stored) handler(slider.Value);
+        if (slider.Value == stored) return;
+        // A hand-edited value the menu cannot show: the change is saved, so say so.
+        Log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Setting \"{key}\" was {stored}, outside the menu's range {slider.MinValue:0} to {slider.MaxValue:0}; it is now {slider.Value:0}."));
+        handler(slider.Value);
     }
 
     // ----- headset -----

@@ -91,11 +91,14 @@ public sealed class Settings : Component
     /// <summary>Derives <see cref="Mode"/> from the headset and gamepad flags and loads the match scene.</summary>
     public static void StartGame(World world)
     {
-        Mode = SetVR
-            ? (GamePad ? GameMode.GamePadVR : GameMode.Cardbord)
-            : (GamePad ? GameMode.GamePad : GameMode.TouchInput);
+        Mode = DerivedMode;
         world.LoadScene(MatchScene);
     }
+
+    /// <summary>The mode the headset and gamepad flags give: what <see cref="StartGame"/> sets.</summary>
+    public static GameMode DerivedMode => SetVR
+        ? (GamePad ? GameMode.GamePadVR : GameMode.Cardbord)
+        : (GamePad ? GameMode.GamePad : GameMode.TouchInput);
 
     /// <summary>Ends the application.</summary>
     public static void EndGame(World world) => world.Quit();
