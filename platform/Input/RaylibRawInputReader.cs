@@ -6,6 +6,7 @@ namespace Dogfight.Platform.Input;
 /// <summary>Reads keyboard, mouse, gamepads and touches from raylib's window; reads nothing until a window is open.</summary>
 public sealed class RaylibRawInputReader : IRawInputReader
 {
+    private X11ClickWatcher? _clicks;
     private readonly bool[] _wasConnected = new bool[RawInputFrame.MaxGamepads];
     private bool _windowSeen;
     private bool _captureWanted;
@@ -36,6 +37,14 @@ public sealed class RaylibRawInputReader : IRawInputReader
         frame.MouseButtons[0] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         frame.MouseButtons[1] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         frame.MouseButtons[2] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        // A press and release between two polls leave the polled state unchanged; the display's
+        // own button events still tell of the press, which counts when it was over this window.
+        _clicks ??= new X11ClickWatcher();
+        Array.Clear(frame.MouseButtonsPressed);
+        _clicks.TakePresses(frame.MouseButtonsPressed);
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) Array.Clear(frame.MouseButtonsPressed);
+        for (int b = 0; b < 3; b++)
+            frame.MouseButtonsPressed[b] |= Raylib.IsMouseButtonPressed((Raylib_cs.MouseButton)b);
         frame.MousePosition = Raylib.GetMousePosition();
         frame.MouseDelta = Raylib.GetMouseDelta();
         frame.MouseWheel = Raylib.GetMouseWheelMove();

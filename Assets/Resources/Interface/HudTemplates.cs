@@ -64,6 +64,7 @@ public static class HudTemplates
         Aim(w, root);
         Warnings(w, root, layout.World ? -210f : -190f);
         Silhouette(w, root, layout);
+        if (name == Gamepad) MouseAim(w, root);
         Flash(w, root);
         return root;
     }
@@ -221,6 +222,21 @@ public static class HudTemplates
         Slot(UI_DamageSilhouette.EngineSlot, UiShape.Ellipse, new Vector2(0, 8), new Vector2(14, 14));
         Slot("Gear", UiShape.Triangle, new Vector2(0, -42), new Vector2(46, 24));
         silhouette.Slots = slots.ToArray();
+    }
+
+    // The pointer's ring for mouse flight and the line telling a change of the flight preferences.
+    private static void MouseAim(World w, SceneObject root)
+    {
+        var holder = w.CreateObject("MouseAim", root);
+        holder.Add<UiRect>().Fill();
+        var aim = holder.Add<UI_MouseAim>();
+        aim.Reticle = Centred(w, holder, "Reticle", new Vector2(34, 34));
+        Image(aim.Reticle, UiShape.Ring, Ink with { A = 0.85f }, 2.5f);
+        Image(Centred(w, aim.Reticle.Object, "Dot", new Vector2(5, 5)), UiShape.Ellipse, Ink);
+        aim.Reticle.Visible = false;
+        aim.NoticeText = Text(w, holder, "Notice", 30f, Ink, new Vector2(900, 44));
+        aim.NoticeText.Rect.AnchoredPosition = new Vector2(0, -300);
+        aim.NoticeText.Rect.Visible = false;
     }
 
     private static void Flash(World w, SceneObject root)

@@ -13,7 +13,7 @@ namespace Dogfight;
 /// plane. The HUD's widgets ask it to place points (<see cref="Locate"/>); the view is brought up
 /// to date once per frame, after the frame hooks, when the camera has settled.
 /// </summary>
-public sealed class UI_HudView : Component, IAtCreation
+public sealed class UI_HudView : Component, IAtCreation, IAtFirstFrame
 {
     /// <summary>The HUD hangs in the world before the eyes (headset modes) instead of filling the screen.</summary>
     public bool WorldSpace;
@@ -58,6 +58,14 @@ public sealed class UI_HudView : Component, IAtCreation
 
     /// <inheritdoc />
     public void AtCreation() => _rect = Get<UiRect>();
+
+    /// <inheritdoc />
+    public void AtFirstFrame()
+    {
+        // The HUD shows and hides its marks all match long; the layout keeps room for all of them.
+        int rects = Object.GetAllInChildren<UiRect>(includeInactive: true).Count;
+        InterfaceSystem.For(World).Reserve(rects);
+    }
 
     /// <summary>Brings the eye up to date (once per frame); false without a main camera.</summary>
     public bool Refresh()
