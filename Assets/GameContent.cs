@@ -1,3 +1,4 @@
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 
@@ -41,5 +42,6 @@ public static class GameContent
         Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
         MenuScene.Register(content);
+        StageScenes.Register(content);
     }
 }

@@ -1,4 +1,6 @@
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
@@ -60,18 +62,19 @@ internal static class Program
         string scene = options.Scene ?? StartScene(content, log);
         if (!content.HasScene(scene))
         {
-            log.Error($"Scene \"{scene}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
-            return 1;
+            // A bad word on the command line, like a bad number: a message and exit code 2.
+            log.Error($"Scene \"{LogText.Quote(scene)}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
+            return 2;
         }
 
         bool windowed = !options.Headless && WindowHost.CanOpenWindow();
         if (!options.Headless && !windowed) log.Info("No display found: running headless (no window, no sound).");
-        RaylibInputDevice? device = windowed ? RaylibInputDevice.FromCommandLine(commandLine) : null;
+        RawInputDevice? device = windowed ? RawInputDevice.FromCommandLine(commandLine, new RaylibRawInputReader()) : null;
         IInputSource input = device != null ? device : new ScriptedInputDevice();
 
         using var world = new World(new WorldOptions { Content = content, Log = log, Store = store, Input = input, Seed = options.Seed });
         world.Debug.Enabled = options.DebugDraw;
-        world.AddSystem(AudioSystem.FromCommandLine(commandLine, headless: !windowed));
+        world.AddSystem(AudioSystem.FromCommandLine(commandLine, headless: !windowed, RaylibAudioBackend.Open));
         var headset = world.AddSystem(new HeadsetRuntime(HeadsetOptions.From(commandLine)));
         if (device != null)
         {
@@ -96,7 +99,7 @@ internal static class Program
         HostOptions.Declare(commandLine);
         HeadsetOptions.Declare(commandLine);
         AudioSystem.Declare(commandLine);
-        RaylibInputDevice.Declare(commandLine);
+        RawInputDevice.Declare(commandLine);
         GameContent.DeclareOptions(commandLine);
         return commandLine;
     }

@@ -37,6 +37,7 @@ public static class MatchScenes
             CameraViewToggle.ChaseAtStart = test.ChaseView;
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
             if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
+            if (test.SoakSeconds is float soak) world.CreateObject("Soak").Add<SoakRunner>().Duration = soak;
             BuildMatch(world);
         });
     }
@@ -48,6 +49,8 @@ public static class MatchScenes
         systems.Add<GameSetup>();
         systems.Add<GameManager>();
         systems.Add<Audio>();
+        // The viewer's tap flags; outside the phone-in-viewer mode it removes itself.
+        systems.Add<InputTouch>();
 
         SceneObject sunObject = world.CreateObject(GameSetup.SunName);
         sunObject.Rotation = Rotation.FromEuler(70f, -45f, 0f);

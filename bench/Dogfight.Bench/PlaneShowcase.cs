@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Math;

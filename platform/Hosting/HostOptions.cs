@@ -1,3 +1,5 @@
+using Dogfight.Platform.Configuration;
+
 namespace Dogfight.Platform.Hosting;
 
 /// <summary>The engine's own command-line options, shared by the headless and the window host.</summary>

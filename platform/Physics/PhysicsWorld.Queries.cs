@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along a ray. Colliders that contain the origin, disabled colliders
-    /// and (unless asked for) triggers are not hit.
+    /// and (unless asked for) triggers are not hit. The first query of a frame first places every
+    /// collider whose object moved since the last step, so a paused game is seen as it is drawn.
     /// </summary>
     /// <param name="origin">Start of the ray in world space.</param>
     /// <param name="direction">Its direction (any length but zero).</param>
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
     /// <param name="ignoreBody">Colliders of this body are not hit (a character looking past itself).</param>
     public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = false, RigidBody? ignoreBody = null)
     {
+        SyncForQuery();
         bool found = CastRay(origin, direction, maxDistance, unchecked((uint)layerMask), includeTriggers, ignoreBody, out hit);
         if (DrawRays && World.Debug.Enabled)
         {
@@ -66,6 +68,22 @@ public sealed partial class PhysicsWorld
         if (!ok || proxy is not ColliderShape shape) return false;
         hit = new RayHit(origin + V(dir) * lambda, V(normal), lambda, shape.Collider);
         return true;
+    }
+
+    private long _querySyncFrame = -1;
+
+    // Game code may have moved, scaled or switched colliders since the last step, and while the
+    // game is paused there are no steps at all (a menu growing into view): the first query of a
+    // frame places them as they are now, so it sees the scene the player sees.
+    private void SyncForQuery()
+    {
+        long frame = World.Time.FrameCount;
+        if (frame == _querySyncFrame) return;
+        _querySyncFrame = frame;
+        if (_native == null && _colliders.Count == 0) return;
+        Flush();
+        SyncMovedColliders();
+        if (_topologyDirty) Flush();
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

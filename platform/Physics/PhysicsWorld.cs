@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
         n.SetMassInertia(b.Mass);
         n.AllowedMotion = ToNative(b.FreeAxes);
+        n.EnableCcd = b.ContinuousCollision;
         if (!b.Kinematic)
         {
             n.Velocity = J(b.StoredVelocity);
@@ -438,13 +439,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _step++;
         JWorld w = EnsureNative();
         Flush();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            SceneObject o = c.Object;
-            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
-                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
-        }
+        SyncMovedColliders();
         if (_topologyDirty) Flush();
         if (_purgeArbiters) PurgeFilteredArbiters();
         if (_materialsSeen != PhysicsMaterial.ChangeCount) RefreshMaterials();
@@ -472,6 +467,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         CollectTriggers();
         DispatchEvents();
+    }
+
+    // Colliders whose object game code moved, scaled or moved to another layer since they were last placed.
+    private void SyncMovedColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            SceneObject o = c.Object;
+            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
+                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
+        }
     }
 
     private void PrepareBody(RigidBody b, float dt)

@@ -90,8 +90,8 @@ public sealed class Shader
         return false;
     }
 
-    /// <summary>GPU state, owned by the renderer on the window's thread.</summary>
-    internal GpuShader? Gpu;
+    /// <summary>GPU state, owned by the graphics device on the window's thread.</summary>
+    internal object? Gpu;
 
     /// <inheritdoc />
     public override string ToString() => Name;

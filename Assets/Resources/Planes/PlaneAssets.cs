@@ -74,7 +74,7 @@ internal sealed class PlaneAssets
         return m;
     }
 
-    private static Mesh ToMesh(string name, MeshData data)
+    internal static Mesh ToMesh(string name, MeshData data)
     {
         var mesh = new Mesh(name);
         mesh.SetVertices(data.Positions);

@@ -124,7 +124,11 @@ public static class PlaneTemplates
         if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, spec.Player);
 
         if (spec.Player) AddPlayerParts(world, root, objects);
-        if (spec.Player) CockpitInstruments.Add(world, model, objects);
+        if (spec.Player)
+        {
+            CockpitInstruments.Add(world, model, objects);
+            CockpitGazeControls.Add(world, model, objects, objects.TryGetValue("Cockpit", out var cockpit) ? cockpit.Get<MeshRenderer>()?.SharedMaterials ?? [] : []);
+        }
         else
         {
             root.Add<ReferenceFrame>();

@@ -41,7 +41,7 @@ public class KeyboardFlightTests
             Settings.Mode = GameMode.GamePad;
             Settings.InvertPitch = 1;
             World = new World(new WorldOptions { Content = Content, Input = Keys, Log = Log.Capturing(), RethrowHookErrors = true, Seed = 3 });
-            World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+            World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
             Plane = World.Create(template, new Vector3(0, height, 0), Quaternion.Identity)!;
             Plane.Tag = GameManager.TeamA;
             GameManager.SetPlayer(Plane);

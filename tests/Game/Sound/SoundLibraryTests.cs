@@ -1,4 +1,5 @@
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Hosting;
@@ -104,7 +105,7 @@ public class SoundLibraryTests
         var lines = new StringWriter();
         using var log = new Log(lines, null);
         using var world = new World(new WorldOptions { Log = log, RethrowHookErrors = true });
-        world.AddSystem(new AudioSystem(openDevice: false));
+        world.AddSystem(new AudioSystem());
         var source = world.CreateObject("Speaker").Add<SoundSource>();
         Audio.ResetForTests();
 

@@ -121,7 +121,7 @@ public class DevicesNamedInputTests
         Assert.False(d.Pressed("Button 8"));
         Assert.Equal(0f, d.Axis("Secondary X"));
         Assert.False(d.AnyHeld);
-        Assert.Equal(new[] { RaylibInputDevice.KeyboardJoystickName }, d.JoystickNames);
+        Assert.Equal(new[] { RawInputDevice.KeyboardJoystickName }, d.JoystickNames);
 
         rig.Plug(1, "Pad B");
         Assert.Equal(new[] { "Pad B" }, rig.Frame().JoystickNames);

@@ -1,17 +1,17 @@
 using System.Numerics;
-using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Configuration;
 
 namespace Dogfight.Platform.Input;
 
 /// <summary>
-/// The real devices behind <see cref="IInputSource"/>: keyboard, mouse, gamepads (through
-/// raylib's built-in mapping database) and touches, read once per frame and turned into the
+/// The real devices behind <see cref="IInputSource"/>: keyboard, mouse, gamepads and touches,
+/// read once per frame from a backend's <see cref="IRawInputReader"/> and turned into the
 /// named inputs of a <see cref="GamepadConfiguration"/>. On a desktop the left mouse button is
 /// one finger on the screen, the arrow keys tilt an emulated phone, and in headset mode the
 /// captured mouse turns the head. It can be made before the window opens: it reads nothing
 /// until then. The logic only sees a <see cref="RawInputFrame"/>, so tests feed it fake readings.
 /// </summary>
-public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
+public sealed class RawInputDevice : IInputSource, IHeadPoseSource
 {
     /// <summary>Joystick name reported for the keyboard when no gamepad is connected.</summary>
     public const string KeyboardJoystickName = "Keyboard";
@@ -63,16 +63,11 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     private readonly int _left = KeyNames.CodeOf("left"), _right = KeyNames.CodeOf("right"), _up = KeyNames.CodeOf("up"), _down = KeyNames.CodeOf("down");
     private readonly int _q = KeyNames.CodeOf("q"), _e = KeyNames.CodeOf("e"), _recentre = KeyNames.CodeOf(RecentreKey);
 
-    /// <summary>Reads raylib's window with the standard configuration.</summary>
+    /// <summary>Reads a raw source: the window backend's reader, or fake readings in tests.</summary>
+    /// <param name="reader">Where the readings come from.</param>
     /// <param name="keyboardIsJoystick">Count the keyboard as a joystick when no gamepad is connected (false with --touch).</param>
     /// <param name="configuration">The named inputs; null for <see cref="GamepadConfiguration.CreateDefault"/>.</param>
-    public RaylibInputDevice(bool keyboardIsJoystick = true, GamepadConfiguration? configuration = null)
-        : this(new RaylibRawInputReader(), keyboardIsJoystick, configuration)
-    {
-    }
-
-    /// <summary>Reads any raw source (tests pass fake readings).</summary>
-    public RaylibInputDevice(IRawInputReader reader, bool keyboardIsJoystick = true, GamepadConfiguration? configuration = null)
+    public RawInputDevice(IRawInputReader reader, bool keyboardIsJoystick = true, GamepadConfiguration? configuration = null)
     {
         _reader = reader;
         KeyboardIsJoystick = keyboardIsJoystick;
@@ -99,8 +94,9 @@ public sealed class RaylibInputDevice : IInputSource, IHeadPoseSource
     public static CommandLine Declare(CommandLine cl) =>
         cl.Flag("touch", "do not count the keyboard as a joystick (start in the touch controls)");
 
-    /// <summary>A device for a window host, configured from the command line.</summary>
-    public static RaylibInputDevice FromCommandLine(CommandLine cl) => new(keyboardIsJoystick: !cl.Has("touch"));
+    /// <summary>A device for a window host over the backend's reader, configured from the command line.</summary>
+    public static RawInputDevice FromCommandLine(CommandLine cl, IRawInputReader reader, GamepadConfiguration? configuration = null) =>
+        new(reader, keyboardIsJoystick: !cl.Has("touch"), configuration);
 
     /// <summary>The named inputs.</summary>
     public GamepadConfiguration Configuration => _config;

@@ -1,7 +1,7 @@
 using Dogfight.Platform.Diagnostics;
 using Rl = Raylib_cs;
 
-namespace Dogfight.Platform.Rendering;
+namespace Dogfight.Platform.Backends.Raylib;
 
 /// <summary>
 /// The font of 3D text labels: DejaVu Sans baked as a signed distance field and drawn with a

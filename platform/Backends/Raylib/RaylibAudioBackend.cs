@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
+using Dogfight.Platform.Audio;
 using Dogfight.Platform.Diagnostics;
 using Raylib_cs;
+using Rl = Raylib_cs;
 
-namespace Dogfight.Platform.Audio;
+namespace Dogfight.Platform.Backends.Raylib;
 
 /// <summary>
 /// Voices on raylib's sound device. Each clip is loaded once as a sound; its voices are aliases
@@ -14,7 +16,7 @@ namespace Dogfight.Platform.Audio;
 /// once per buffer), and pitch changes, which need raylib's resampler, are applied by a
 /// worker thread. Only starts, stops and pauses take the lock on the main thread.
 /// </summary>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     /// <summary>Most voices alive at once; past that, plays go silent (logged once).</summary>
     public const int MaxVoices = 512;
@@ -66,7 +68,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 float wanted = Volatile.Read(ref _pitchWanted[i]);
                 if (wanted == _pitchApplied[i]) continue;
                 _pitchApplied[i] = wanted;
-                Raylib.SetSoundPitch(_aliases[i], wanted);
+                Rl.Raylib.SetSoundPitch(_aliases[i], wanted);
             }
         }
     }
@@ -77,8 +79,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         reason = null;
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            Rl.Raylib.InitAudioDevice();
+            if (!Rl.Raylib.IsAudioDeviceReady())
             {
                 reason = "no sound device";
                 return null;
@@ -92,10 +94,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return new RaylibAudioBackend(log);
     }
 
+    /// <inheritdoc />
     public bool IsDevice => true;
+    /// <inheritdoc />
     public int VoiceCount => _voiceCount;
+    /// <inheritdoc />
     public int VoicesInUse => _inUse;
 
+    /// <inheritdoc />
     public int Acquire(AudioClip clip)
     {
         if (_free.TryGetValue(clip, out var pool) && pool.Count > 0)
@@ -117,8 +123,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             _sounds[clip] = sound;
             _free[clip] = new Stack<int>();
         }
-        if (!Raylib.IsSoundValid(sound)) return -1;
-        var alias = Raylib.LoadSoundAlias(sound);
+        if (!Rl.Raylib.IsSoundValid(sound)) return -1;
+        var alias = Rl.Raylib.LoadSoundAlias(sound);
         if (_loopFlagOffset == -2) _loopFlagOffset = ProbeLoopFlag(alias);
         if (_voiceCount == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
         int id = _voiceCount++;
@@ -131,33 +137,37 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return id;
     }
 
+    /// <inheritdoc />
     public void Start(int voice, bool loop)
     {
         if (voice < 0) return;
         ref var v = ref _voices[voice];
         v.Paused = false;
-        Raylib.StopSound(v.Alias);
+        Rl.Raylib.StopSound(v.Alias);
         SetLoopFlag(v.Alias, loop);
         // A reused voice must not start at the last user's pitch: set it now, under the lock.
-        if (v.Pitch != _pitchApplied[voice]) Raylib.SetSoundPitch(v.Alias, v.Pitch);
-        Raylib.PlaySound(v.Alias);
+        if (v.Pitch != _pitchApplied[voice]) Rl.Raylib.SetSoundPitch(v.Alias, v.Pitch);
+        Rl.Raylib.PlaySound(v.Alias);
     }
 
+    /// <inheritdoc />
     public void SetLooping(int voice, bool loop)
     {
         if (voice >= 0) SetLoopFlag(_voices[voice].Alias, loop);
     }
 
+    /// <inheritdoc />
     public void SetPaused(int voice, bool paused)
     {
         if (voice < 0) return;
         ref var v = ref _voices[voice];
         if (v.Paused == paused) return;
         v.Paused = paused;
-        if (paused) Raylib.PauseSound(v.Alias);
-        else Raylib.ResumeSound(v.Alias);
+        if (paused) Rl.Raylib.PauseSound(v.Alias);
+        else Rl.Raylib.ResumeSound(v.Alias);
     }
 
+    /// <inheritdoc />
     public void SetParameters(int voice, float gain, float pitch, float pan)
     {
         if (voice < 0) return;
@@ -167,7 +177,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             v.Gain = gain;
             if (fields != null) Volatile.Write(ref *(float*)fields, gain);
-            else Raylib.SetSoundVolume(v.Alias, gain);
+            else Rl.Raylib.SetSoundVolume(v.Alias, gain);
         }
         // Pitch 0 would divide by zero inside raylib's resampler; the caller pauses instead.
         if (pitch > 0f && pitch != v.Pitch)
@@ -181,28 +191,31 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             v.Pan = pan;
             float raylibPan = 0.5f - 0.5f * pan; // raylib: 1 is left, 0 right
             if (fields != null) Volatile.Write(ref *(float*)(fields + 8), raylibPan);
-            else Raylib.SetSoundPan(v.Alias, raylibPan);
+            else Rl.Raylib.SetSoundPan(v.Alias, raylibPan);
         }
     }
 
+    /// <inheritdoc />
     public bool IsSounding(int voice) => voice >= 0 && (Playing(voice) || _voices[voice].Paused);
 
     private bool Playing(int voice)
     {
-        if (_loopFlagOffset < 0) return Raylib.IsSoundPlaying(_voices[voice].Alias);
+        if (_loopFlagOffset < 0) return Rl.Raylib.IsSoundPlaying(_voices[voice].Alias);
         byte* flags = (byte*)_voices[voice].Alias.Stream.Buffer + _loopFlagOffset - 2;
         return Volatile.Read(ref flags[0]) != 0 && flags[1] == 0; // playing and not paused
     }
 
+    /// <inheritdoc />
     public void Stop(int voice)
     {
         if (voice < 0) return;
         ref var v = ref _voices[voice];
-        Raylib.StopSound(v.Alias);
+        Rl.Raylib.StopSound(v.Alias);
         v.Paused = false;
         Return(voice);
     }
 
+    /// <inheritdoc />
     public void Release(int voice)
     {
         if (voice < 0) return;
@@ -218,6 +231,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _draining.Add(voice);
     }
 
+    /// <inheritdoc />
     public void EndFrame()
     {
         if (_pitchChanged)
@@ -264,7 +278,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 Channels = (uint)clip.Channels,
                 Data = data,
             };
-            return Raylib.LoadSoundFromWave(wave); // the sound keeps its own converted copy
+            return Rl.Raylib.LoadSoundFromWave(wave); // the sound keeps its own converted copy
         }
         finally
         {
@@ -283,9 +297,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         byte* buffer = (byte*)alias.Stream.Buffer;
         if (buffer == null) return -1;
         const float v = 0.3141f, p = 1.2345f, n = 0.7770f;
-        Raylib.SetSoundVolume(alias, v);
-        Raylib.SetSoundPitch(alias, p);
-        Raylib.SetSoundPan(alias, n);
+        Rl.Raylib.SetSoundVolume(alias, v);
+        Rl.Raylib.SetSoundPitch(alias, p);
+        Rl.Raylib.SetSoundPan(alias, n);
         int found = -1;
         for (int off = 0; off <= 1024; off += 4) // the buffer struct is a few hundred bytes; read no further than needed
         {
@@ -296,13 +310,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 break;
             }
         }
-        Raylib.SetSoundVolume(alias, 1f);
-        Raylib.SetSoundPitch(alias, 1f);
-        Raylib.SetSoundPan(alias, 0.5f);
+        Rl.Raylib.SetSoundVolume(alias, 1f);
+        Rl.Raylib.SetSoundPitch(alias, 1f);
+        Rl.Raylib.SetSoundPan(alias, 0.5f);
         if (found < 0) _log.Error("Audio: seamless looping is not available with this sound library; loops restart when they end.");
         return found;
     }
 
+    /// <inheritdoc />
     public bool SeamlessLoops => _loopFlagOffset >= 0;
 
     private void SetLoopFlag(Sound alias, bool loop)
@@ -312,6 +327,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (buffer != null) buffer[_loopFlagOffset] = loop ? (byte)1 : (byte)0;
     }
 
+    /// <inheritdoc />
     public void Dispose()
     {
         _stopping = true;
@@ -320,13 +336,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _pitchSignal.Dispose();
         for (int i = 0; i < _voiceCount; i++)
         {
-            Raylib.StopSound(_voices[i].Alias);
-            Raylib.UnloadSoundAlias(_voices[i].Alias);
+            Rl.Raylib.StopSound(_voices[i].Alias);
+            Rl.Raylib.UnloadSoundAlias(_voices[i].Alias);
         }
         _voiceCount = 0;
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        foreach (var s in _sounds.Values) Rl.Raylib.UnloadSound(s);
         _sounds.Clear();
         _free.Clear();
-        Raylib.CloseAudioDevice();
+        Rl.Raylib.CloseAudioDevice();
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Dogfight.Platform.Core;
+using Dogfight.Platform.Rendering;
 using Rl = Raylib_cs;
 
-namespace Dogfight.Platform.Rendering;
+namespace Dogfight.Platform.Backends.Raylib;
 
 /// <summary>The window's GL context; GPU objects from an older context are dead and get made again.</summary>
 internal static class GpuContext
@@ -132,7 +132,7 @@ internal sealed unsafe class GpuMesh
 
     public const int MaxChunkVertices = 65535;
 
-    public void Sync(Mesh mesh, RenderSystem owner)
+    public void Sync(Mesh mesh, GpuCache owner)
     {
         if (Generation != GpuContext.Generation) { Chunks.Clear(); LayoutVersion = -1; Generation = GpuContext.Generation; }
         if (LayoutVersion != mesh.LayoutVersion)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Dogfight.Platform.Rendering;
+namespace Dogfight.Platform.Backends.Raylib;
 
 /// <summary>
 /// Where the engine's text font comes from (DejaVu Sans from the system, through fontconfig

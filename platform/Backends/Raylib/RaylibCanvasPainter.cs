@@ -1,38 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
 using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.Interface;
 using Raylib_cs;
 using PColor = Dogfight.Platform.Core.Color;
 using RColor = Raylib_cs.Color;
+using Rl = Raylib_cs;
 
-namespace Dogfight.Platform.Interface;
-
-/// <summary>
-/// How one element is drawn: a matrix from the element's drawing space (x right from its left
-/// edge, y down from its top edge, in canvas units) to the surface (screen pixels y down, or the
-/// 3D world), the element's size and how many surface pixels one canvas unit covers.
-/// </summary>
-internal readonly struct DrawFrame
-{
-    public readonly Matrix4x4 ToSurface;
-    public readonly float Width, Height;
-    public readonly float PixelScale;
-    public readonly bool AxisAligned;
-    public readonly bool World;
-    public readonly bool Drawable;
-
-    public DrawFrame(in Matrix4x4 toSurface, float width, float height, bool world)
-    {
-        ToSurface = toSurface;
-        Width = width;
-        Height = height;
-        World = world;
-        float det = toSurface.M11 * toSurface.M22 - toSurface.M12 * toSurface.M21;
-        Drawable = MathF.Abs(det) > 1e-12f;
-        PixelScale = MathF.Sqrt(MathF.Abs(det));
-        AxisAligned = !world && MathF.Abs(toSurface.M12) < 1e-5f && MathF.Abs(toSurface.M21) < 1e-5f && toSurface.M11 > 0 && toSurface.M22 > 0;
-    }
-}
+namespace Dogfight.Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws canvases with raylib: shapes, textures and text under each element's matrix. Fonts are
@@ -40,7 +14,7 @@ internal readonly struct DrawFrame
 /// screen canvases) and with mipmaps for world canvases; raylib's built-in font when it is
 /// missing. Used only while a window exists.
 /// </summary>
-internal sealed unsafe class InterfaceDrawer : IDisposable
+internal sealed unsafe class RaylibCanvasPainter : ICanvasPainter, IDisposable
 {
     private const int Triangles = 0x0004;
     private const int WorldFontSize = 64;
@@ -49,9 +23,9 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     private readonly Log _log;
     private readonly Dictionary<int, FontEntry> _fonts = new();
     private readonly int[] _codepoints;
+    private readonly List<UploadedTexture> _uploads = new();
     private string? _fontPath;
     private bool _fontLookedUp;
-    private float _screenHeight;
     private bool _world;
     private Matrix4x4 _savedModelview, _savedProjection;
 
@@ -62,12 +36,23 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         public bool IsDefault;
     }
 
-    public static bool WindowReady => Raylib.IsWindowReady();
+    /// <summary>The graphics-card copy of a <see cref="UiTexture"/>, valid in the GL context it was made in.</summary>
+    private sealed class UploadedTexture : IDisposable
+    {
+        public Texture2D Texture;
+        public int Generation;
 
-    public InterfaceDrawer(Log log)
+        public void Dispose()
+        {
+            if (Generation == GpuContext.Generation && Texture.Id != 0 && Rl.Raylib.IsWindowReady()) Rl.Raylib.UnloadTexture(Texture);
+            Texture = default;
+        }
+    }
+
+    public RaylibCanvasPainter(Log log)
     {
         _log = log;
-        _codepoints = Dogfight.Platform.Rendering.SystemFonts.TextCodepoints();
+        _codepoints = SystemFonts.TextCodepoints();
     }
 
     // ----- passes -----
@@ -75,13 +60,12 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     public void BeginScreen(int screenHeight)
     {
         _world = false;
-        _screenHeight = screenHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
 
-    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, bool depthTested = true)
+    public void BeginWorld(in Matrix4x4 view, in Matrix4x4 projection, bool depthTested)
     {
         _world = true;
         Rlgl.DrawRenderBatchActive();
@@ -110,19 +94,6 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public DrawFrame FrameFor(UiRect rect, in UiBox box, bool world)
-    {
-        // Drawing space (x right, y down from the top-left corner) to the element's own space.
-        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, box.X, box.Y + box.Height, 0, 1);
-        Matrix4x4 m = toLocal * rect.Object.WorldMatrix;
-        if (!world)
-        {
-            var toScreen = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, _screenHeight, 0, 1);
-            m *= toScreen;
-        }
-        return new DrawFrame(m, box.Width, box.Height, world);
-    }
-
     private static void Push(in DrawFrame f)
     {
         Rlgl.PushMatrix();
@@ -148,7 +119,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         Push(f);
         RColor c = ToRaylib(color);
         float fill = System.Math.Clamp(image.FillAmount, 0f, 1f);
-        if (image.Texture != null && image.Texture.TryGet(out Texture2D tex))
+        if (image.Texture != null && TryUpload(image.Texture, out Texture2D tex))
         {
             Vector4 border = image.SliceBorder;
             if (border != Vector4.Zero)
@@ -159,11 +130,11 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
                     Left = (int)border.X, Bottom = (int)border.Y, Right = (int)border.Z, Top = (int)border.W,
                     Layout = NPatchLayout.NinePatch,
                 };
-                Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, w * fill, h), Vector2.Zero, 0f, c);
+                Rl.Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, w * fill, h), Vector2.Zero, 0f, c);
             }
             else
             {
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * fill, tex.Height), new Rectangle(0, 0, w * fill, h), Vector2.Zero, 0f, c);
+                Rl.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * fill, tex.Height), new Rectangle(0, 0, w * fill, h), Vector2.Zero, 0f, c);
             }
             Rlgl.PopMatrix();
             return;
@@ -177,10 +148,10 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
             case UiShape.Rectangle:
                 if (ow > 0)
                 {
-                    Raylib.DrawRectangleRec(new Rectangle(0, 0, w * fill, h), oc);
-                    if (w * fill > 2 * ow && h > 2 * ow) Raylib.DrawRectangleRec(new Rectangle(ow, ow, w * fill - 2 * ow, h - 2 * ow), c);
+                    Rl.Raylib.DrawRectangleRec(new Rectangle(0, 0, w * fill, h), oc);
+                    if (w * fill > 2 * ow && h > 2 * ow) Rl.Raylib.DrawRectangleRec(new Rectangle(ow, ow, w * fill - 2 * ow, h - 2 * ow), c);
                 }
-                else Raylib.DrawRectangleRec(new Rectangle(0, 0, w * fill, h), c);
+                else Rl.Raylib.DrawRectangleRec(new Rectangle(0, 0, w * fill, h), c);
                 break;
             case UiShape.RoundedRectangle:
             {
@@ -205,13 +176,13 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
                 Ring(w * 0.5f, h * 0.5f, w * 0.5f, h * 0.5f, t, c);
                 break;
             case UiShape.Triangle:
-                Raylib.DrawTriangle(new Vector2(w * 0.5f, 0), new Vector2(0, h), new Vector2(w, h), c);
+                Rl.Raylib.DrawTriangle(new Vector2(w * 0.5f, 0), new Vector2(0, h), new Vector2(w, h), c);
                 break;
             case UiShape.Cross:
             {
                 float i = t * 0.5f;
-                Raylib.DrawLineEx(new Vector2(i, i), new Vector2(w - i, h - i), t, c);
-                Raylib.DrawLineEx(new Vector2(w - i, i), new Vector2(i, h - i), t, c);
+                Rl.Raylib.DrawLineEx(new Vector2(i, i), new Vector2(w - i, h - i), t, c);
+                Rl.Raylib.DrawLineEx(new Vector2(w - i, i), new Vector2(i, h - i), t, c);
                 break;
             }
             case UiShape.Check:
@@ -219,32 +190,54 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
                 var a = new Vector2(w * 0.12f, h * 0.55f);
                 var b = new Vector2(w * 0.4f, h * 0.85f);
                 var e = new Vector2(w * 0.9f, h * 0.15f);
-                Raylib.DrawLineEx(a, b, t, c);
-                Raylib.DrawLineEx(b, e, t, c);
-                Raylib.DrawCircleV(b, t * 0.5f, c);
+                Rl.Raylib.DrawLineEx(a, b, t, c);
+                Rl.Raylib.DrawLineEx(b, e, t, c);
+                Rl.Raylib.DrawCircleV(b, t * 0.5f, c);
                 break;
             }
             case UiShape.Pause:
-                Raylib.DrawRectangleRec(new Rectangle(w * 0.15f, 0, w * 0.25f, h), c);
-                Raylib.DrawRectangleRec(new Rectangle(w * 0.6f, 0, w * 0.25f, h), c);
+                Rl.Raylib.DrawRectangleRec(new Rectangle(w * 0.15f, 0, w * 0.25f, h), c);
+                Rl.Raylib.DrawRectangleRec(new Rectangle(w * 0.6f, 0, w * 0.25f, h), c);
                 break;
             case UiShape.Plus:
-                Raylib.DrawRectangleRec(new Rectangle((w - t) * 0.5f, 0, t, h), c);
-                Raylib.DrawRectangleRec(new Rectangle(0, (h - t) * 0.5f, (w - t) * 0.5f, t), c);
-                Raylib.DrawRectangleRec(new Rectangle((w + t) * 0.5f, (h - t) * 0.5f, (w - t) * 0.5f, t), c);
+                Rl.Raylib.DrawRectangleRec(new Rectangle((w - t) * 0.5f, 0, t, h), c);
+                Rl.Raylib.DrawRectangleRec(new Rectangle(0, (h - t) * 0.5f, (w - t) * 0.5f, t), c);
+                Rl.Raylib.DrawRectangleRec(new Rectangle((w + t) * 0.5f, (h - t) * 0.5f, (w - t) * 0.5f, t), c);
                 break;
         }
         Rlgl.PopMatrix();
     }
 
+    // Uploaded the first time it is drawn in this GL context.
+    private bool TryUpload(UiTexture source, out Texture2D texture)
+    {
+        if (source.Gpu is UploadedTexture done && done.Generation == GpuContext.Generation)
+        {
+            texture = done.Texture;
+            return texture.Id != 0;
+        }
+        var upload = new UploadedTexture { Generation = GpuContext.Generation };
+        fixed (byte* p = source.Pixels)
+        {
+            var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            upload.Texture = Rl.Raylib.LoadTextureFromImage(image);
+        }
+        Rl.Raylib.SetTextureFilter(upload.Texture, source.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Rl.Raylib.SetTextureWrap(upload.Texture, TextureWrap.Clamp);
+        source.Gpu = upload;
+        _uploads.Add(upload);
+        texture = upload.Texture;
+        return texture.Id != 0;
+    }
+
     private static void Rounded(float x, float y, float w, float h, float r, RColor c)
     {
         if (w <= 0 || h <= 0) return;
-        if (r <= 0.01f) { Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c); return; }
+        if (r <= 0.01f) { Rl.Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c); return; }
         // Centre cross, then four quarter discs: exact radius in pixels, no overlap (so alpha stays even).
-        Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), c);
-        Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), c);
-        Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), c);
+        Rl.Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, h), c);
+        Rl.Raylib.DrawRectangleRec(new Rectangle(x, y + r, r, h - 2 * r), c);
+        Rl.Raylib.DrawRectangleRec(new Rectangle(x + w - r, y + r, r, h - 2 * r), c);
         int seg = System.Math.Clamp((int)(r * 0.5f) + 4, 4, 16);
         Quarter(x + r, y + r, r, 180f, seg, c);
         Quarter(x + w - r, y + r, r, 270f, seg, c);
@@ -380,7 +373,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         {
             int cp = s[i];
             int idx = Index(font, cp);
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, c);
+            if (cp != ' ' && cp != '\t') Rl.Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, c);
             x += Advance(font, idx) * scale + spacing;
         }
     }
@@ -439,7 +432,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         string? path = FontPath();
         if (path != null)
         {
-            entry.Font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            entry.Font = Rl.Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
             if (entry.Font.GlyphCount == 0 || entry.Font.Texture.Id == 0)
             {
                 _log.Error($"Interface font \"{path}\" could not be loaded; using the built-in font.");
@@ -449,7 +442,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
         }
         if (path == null)
         {
-            entry.Font = Raylib.GetFontDefault();
+            entry.Font = Rl.Raylib.GetFontDefault();
             entry.IsDefault = true;
         }
         if (!entry.IsDefault)
@@ -457,11 +450,11 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
             var tex = entry.Font.Texture;
             if (mipmapped)
             {
-                Raylib.GenTextureMipmaps(&tex);
+                Rl.Raylib.GenTextureMipmaps(&tex);
                 entry.Font.Texture = tex;
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Rl.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             }
-            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            else Rl.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         entry.Map = new short[GlyphMapSize];
         int fallback = 0;
@@ -481,7 +474,7 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
     {
         if (_fontLookedUp) return _fontPath;
         _fontLookedUp = true;
-        _fontPath = Dogfight.Platform.Rendering.SystemFonts.FindDejaVuSans();
+        _fontPath = SystemFonts.FindDejaVuSans();
         if (_fontPath == null) _log.Info("Interface: DejaVu Sans not found (fontconfig or /usr/share/fonts); using raylib's built-in font.");
         else _log.Info($"Interface font: {_fontPath}");
         return _fontPath;
@@ -489,9 +482,11 @@ internal sealed unsafe class InterfaceDrawer : IDisposable
 
     public void Dispose()
     {
-        if (Raylib.IsWindowReady())
+        if (Rl.Raylib.IsWindowReady())
             foreach (var f in _fonts.Values)
-                if (!f.IsDefault) Raylib.UnloadFont(f.Font);
+                if (!f.IsDefault) Rl.Raylib.UnloadFont(f.Font);
         _fonts.Clear();
+        foreach (var u in _uploads) u.Dispose();
+        _uploads.Clear();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Dogfight.Platform.Core;
 
-namespace Dogfight.Platform.Diagnostics;
+namespace Dogfight.Platform.Core;
 
 /// <summary>One debug line in world space.</summary>
 /// <param name="From">Start point.</param>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dogfight.Platform.Input;
+namespace Dogfight.Platform.Backends.Raylib;
 
 /// <summary>
 /// Catches mouse-button presses that the window's once-a-frame poll cannot see: a click whose

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Dogfight.Platform.Hosting;
+namespace Dogfight.Platform.Configuration;
 
 /// <summary>One documented command-line option.</summary>
 /// <param name="Name">Its name without the leading dashes.</param>
