@@ -28,6 +28,8 @@ public sealed class HostThroughTheGameTests
     [InlineData("--log /", "--log wants a file, and \"/\" is a directory")]
     [InlineData("--snapshot {dir}", "is a directory")]
     [InlineData("--screenshot {dir}/", "is a directory")]
+    [InlineData("--settings {dir}/s.json --snapshot {dir}/s.json", "--snapshot names the settings file")]
+    [InlineData("--settings {dir}/s.json --log {dir}/s.json", "--log names the settings file")]
     public void AValueThatCannotBeUsedIsAMessageAndExitCodeTwo(string option, string message)
     {
         string[] args = new[] { "--headless", "--scene", "Game_Test", "--frames", "2" }.Concat(option.Split(' ')).ToArray();
@@ -37,6 +39,18 @@ public sealed class HostThroughTheGameTests
         Assert.Contains(message, run.Errors);
         Assert.DoesNotContain("Unhandled", run.Errors);
         Directory.Delete(run.Folder, recursive: true);
+    }
+
+    /// <summary>An output path that is a FIFO would block the end of the run for ever: it is refused with a line.</summary>
+    [Fact]
+    public void AnOutputFileThatIsAPipeIsRefusedNotWaitedFor()
+    {
+        string folder = Directory.CreateTempSubdirectory("dogfight-fifo-").FullName;
+        FileNodes.MakeFifo(Path.Combine(folder, "end.txt"));
+        var run = GameProcess.Run(new GameProcess.Launch { Folder = folder }, Limit, "--headless", "--scene", "Game_Test", "--frames", "5", "--mute", "--snapshot", "{dir}/end.txt");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Could not write the snapshot", File.ReadAllText(run.LogPath));
+        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>Displays that cannot be opened: the game runs headless and says why, never a crash.</summary>
