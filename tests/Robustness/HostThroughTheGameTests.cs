@@ -121,12 +121,14 @@ public sealed class HostThroughTheGameTests
         var game = GameProcess.Start(launch, "--scene", "Game_Menu", "--mute", "--seconds", "600", "--no-vsync");
         Assert.True(game.WaitForLog("Interface font", TimeSpan.FromSeconds(60)), "the menu did not come up");
         string shots = Path.Combine(home, ".local", "share", "dogfight", "screenshots");
-        for (int i = 0; i < 20 && !Directory.Exists(shots); i++)
+        // A busy machine maps and draws the window late; the key is pressed until it is seen.
+        bool saved = false;
+        for (int i = 0; i < 60 && !saved; i++)
         {
             display.Xdotool("key F12");
-            Thread.Sleep(500);
+            saved = game.WaitForLog("Screenshot saved to " + shots, TimeSpan.FromSeconds(1));
         }
-        Assert.True(game.WaitForLog("Screenshot saved to " + shots, TimeSpan.FromSeconds(30)), "no screenshot was saved");
+        Assert.True(saved, "no screenshot was saved");
         kill(game.Id, 15);
         var run = game.Finish(Limit);
 
