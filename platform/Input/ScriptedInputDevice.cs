@@ -24,6 +24,9 @@ public sealed class ScriptedInputDevice : IInputSource
     private Vector3 _gyroRate;
     private bool _gyroEnabled;
 
+    /// <inheritdoc />
+    public GamepadConfiguration Configuration { get; } = GamepadConfiguration.CreateDefault();
+
     /// <summary>Creates a device with nothing pressed, no touches, no joysticks and no gyroscope.</summary>
     public ScriptedInputDevice()
     {
