@@ -9,6 +9,7 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Stages;
 
 /// <summary>The utilities stage in a window: the tour visits every prop, the props are worked through the input device, and each gets a picture.</summary>
+[Collection("RenderWindow")]
 public class UtilitiesWindowTests
 {
     /// <summary>Walks the tour: at each stop waits for the camera, works the prop, takes a picture, goes on.</summary>
