@@ -68,7 +68,7 @@ internal static class Program
 
         bool windowed = !options.Headless && WindowHost.CanOpenWindow();
         if (!options.Headless && !windowed) log.Info("No display found: running headless (no window, no sound).");
-        RawInputDevice? device = windowed ? RawInputDevice.FromCommandLine(commandLine, new RaylibRawInputReader()) : null;
+        RawInputDevice? device = windowed ? RawInputDevice.FromCommandLine(commandLine, new RaylibRawInputReader(), content.Controls) : null;
         IInputSource input = device != null ? device : new ScriptedInputDevice();
 
         using var world = new World(new WorldOptions { Content = content, Log = log, Store = store, Input = input, Seed = options.Seed });

@@ -50,7 +50,7 @@ public static class HostLoop
                 bool shotFrame = frames + 1 == screenshotFrame;
                 if (window != null && renderer != null)
                 {
-                    if (window.BeginFrame(world)) renderer.RequestScreenshot($"dogfight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    if (window.BeginFrame(world)) renderer.RequestScreenshot(ScreenshotName(world.Content.Name, DateTime.Now));
                     if (shotFrame) renderer.RequestScreenshot(screenshot!);
                 }
                 stats.Measure(world, dt);
@@ -80,6 +80,15 @@ public static class HostLoop
         if (options.Frames is int f) return frames >= f;
         if (options.Seconds is float s) return world.Time.SinceStart >= s - 1e-6f || (world.Time.Scale == 0f && world.Time.RealSinceStart >= s);
         return headless && frames >= DefaultHeadlessFrames;
+    }
+
+    /// <summary>The file a screenshot key press saves to: the game's name in lower case with dashes, and the time ("dogfight-20250101-120000-000.png").</summary>
+    public static string ScreenshotName(string gameName, DateTime time)
+    {
+        var stem = new System.Text.StringBuilder(gameName.Length);
+        foreach (char c in gameName.Trim()) stem.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
+        if (stem.Length == 0) stem.Append("screenshot");
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}-{time:yyyyMMdd-HHmmss-fff}.png");
     }
 
     // Headless runs step a fixed 1/60 s; a window follows the wall clock (its first frame, which

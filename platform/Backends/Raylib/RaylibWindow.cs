@@ -31,7 +31,7 @@ public sealed class RaylibWindow : IHostWindow
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);
         _windowedSize = options.WindowSize;
-        Rl.Raylib.InitWindow(_windowedSize.Width, _windowedSize.Height, "Dogfight");
+        Rl.Raylib.InitWindow(_windowedSize.Width, _windowedSize.Height, world.Content.Name);
         if (!Rl.Raylib.IsWindowReady())
         {
             world.Log.Error("The window could not be opened.");
