@@ -52,5 +52,6 @@ public static class GameContent
         Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
         MenuScene.Register(content);
+        StageScenes.Register(content);
     }
 }

@@ -62,8 +62,9 @@ internal static class Program
         string scene = options.Scene ?? StartScene(content, log);
         if (!content.HasScene(scene))
         {
-            log.Error($"Scene \"{scene}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
-            return 1;
+            // A bad word on the command line, like a bad number: a message and exit code 2.
+            log.Error($"Scene \"{LogText.Quote(scene)}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
+            return 2;
         }
 
         bool windowed = !options.Headless && WindowHost.CanOpenWindow();

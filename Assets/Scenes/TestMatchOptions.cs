@@ -57,25 +57,26 @@ public sealed class TestMatchOptions
     /// <summary>Declares the options.</summary>
     public static CommandLine Declare(CommandLine cl) => cl
         .Option("mode", "MODE", "test match: gamepad, touch, gamepadvr or cardboard (default gamepad)")
-        .Option("enemies", "N", "test match: number of enemies (default 3)")
-        .Option("wingmen", "N", "test match: number of wingmen (default 2)")
+        .Option("enemies", "N", "test match: number of enemies, 0 to 20 (default 3)")
+        .Option("wingmen", "N", "test match: number of wingmen, 0 to 20 (default 2)")
         .Option("player-plane", "PLANE", "test match: camel or fokker (default camel)")
         .Option("enemy-plane", "PLANE[,PLANE]", "test match: the lead enemy's type, then its neighbours' (camel, fokker, se5a, albatros; default fokker)")
         .Option("wingman-plane", "PLANE[,PLANE]", "test match: the first wingman's type, then the second's (default camel)")
-        .Option("height", "METRES", "test match: start height of the player and wingmen (default 2000)")
-        .Option("enemy-height", "METRES", "test match: start height of the enemies (default: --height)")
-        .Option("distance", "METRES", "test match: distance of the enemies ahead (default 500)")
+        .Option("height", "METRES", "test match: start height of the player and wingmen, 100 to 4000 (default 2000)")
+        .Option("enemy-height", "METRES", "test match: start height of the enemies, 100 to 4000 (default: --height)")
+        .Option("distance", "METRES", "test match: distance of the enemies ahead, 100 to 3000 (default 500)")
         .Option("daytime", "T", "test match: time of day, 0 high sun to 1 low sun (default 0.3)")
         .Option("graphics", "N", "test match: detail level, 0 high or 1 low (default 0)")
-        .Option("clouds", "N", "test match: number of cloud clusters, 0 for none (default 30)")
-        .Option("ai", "N", "test match: skill of the computer pilots (default 1)")
+        .Option("clouds", "N", "test match: number of cloud clusters, 0 (none) to 60 (default 30)")
+        .Option("ai", "N", "test match: skill of the computer pilots, 0 to 10 (default 1)")
         .Option("paint", "N", "test match: first livery colour of the player's plane (default 0)")
         .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
         .Flag("mirror", "test match: mirror the touch controls")
         .Flag("invert-pitch", "test match: invert touch pitch")
         .Option("menu", "STATE", "test match: after 30 frames of play open the in-match menu as paused, won, lost, score or loading")
         .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
-        .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)");
+        .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)")
+        .Option("soak", "SECONDS", "test match: keep the fight going (next wave after a win, restart after a loss) for SECONDS of game time, logging memory and error lines, then end");
 
     /// <summary>Reads the options from a parsed command line (numbers that cannot be read are reported on the command line itself).</summary>
     public static TestMatchOptions From(CommandLine cl)
@@ -83,18 +84,18 @@ public sealed class TestMatchOptions
         var o = new TestMatchOptions();
         string? mode = cl.GetString("mode");
         if (mode != null) o.Mode = ParseMode(mode, o);
-        o.EnemyNumber = System.Math.Max(0, cl.GetInt("enemies", o.EnemyNumber));
-        o.WingmanNumber = System.Math.Max(0, cl.GetInt("wingmen", o.WingmanNumber));
+        o.EnemyNumber = Capped("enemies", cl.GetInt("enemies", o.EnemyNumber), 0, MatchLimits.MaxEnemies, o);
+        o.WingmanNumber = Capped("wingmen", cl.GetInt("wingmen", o.WingmanNumber), 0, MatchLimits.MaxWingmen, o);
         if (cl.GetString("player-plane") is { } player) o.PlayerPlane = PlayerPlaneOf(player, o);
         if (cl.GetString("enemy-plane") is { } enemy) (o.EnemyPlaneB, o.EnemyPlaneA) = PlanePair(enemy, o.EnemyPlaneB, o);
         if (cl.GetString("wingman-plane") is { } wingman) (o.WingmanPlaneA, o.WingmanPlaneB) = PlanePair(wingman, o.WingmanPlaneA, o);
-        o.PlayerHeight = Hundreds(cl.GetFloat("height", o.PlayerHeight * 100f));
-        o.EnemyHeight = cl.Has("enemy-height") ? Hundreds(cl.GetFloat("enemy-height", 2000f)) : o.PlayerHeight;
-        o.EnemyDistance = Hundreds(cl.GetFloat("distance", o.EnemyDistance * 100f));
+        o.PlayerHeight = CappedMetres("height", cl.GetFloat("height", o.PlayerHeight * 100f), MatchLimits.MinHeight, MatchLimits.MaxHeight, o);
+        o.EnemyHeight = cl.Has("enemy-height") ? CappedMetres("enemy-height", cl.GetFloat("enemy-height", 2000f), MatchLimits.MinHeight, MatchLimits.MaxHeight, o) : o.PlayerHeight;
+        o.EnemyDistance = CappedMetres("distance", cl.GetFloat("distance", o.EnemyDistance * 100f), MatchLimits.MinDistance, MatchLimits.MaxDistance, o);
         o.DayTime = cl.GetFloat("daytime", o.DayTime);
         o.Graphics = cl.GetInt("graphics", o.Graphics);
-        o.Clouds = cl.GetInt("clouds", o.Clouds);
-        o.AI = cl.GetInt("ai", o.AI);
+        o.Clouds = Capped("clouds", cl.GetInt("clouds", o.Clouds), 0, MatchLimits.MaxClouds, o);
+        o.AI = Capped("ai", cl.GetInt("ai", o.AI), 0, MenuScene.MaxAI, o);
         o.PlayerPaint = cl.GetInt("paint", o.PlayerPaint);
         o.Tilt = cl.Has("tilt");
         o.Mirror = cl.Has("mirror");
@@ -102,8 +103,12 @@ public sealed class TestMatchOptions
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
         if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, o);
+        if (cl.Has("soak")) o.SoakSeconds = System.Math.Max(1f, cl.GetFloat("soak", 3600f));
         return o;
     }
+
+    /// <summary>Game seconds of a soak run; null for an ordinary match.</summary>
+    public float? SoakSeconds { get; set; }
 
     /// <summary>The player's engine smokes from the start.</summary>
     public bool Smoking { get; set; }
@@ -154,7 +159,24 @@ public sealed class TestMatchOptions
         menu.EnvironmentColors = new List<Color>(ColorTables.Environment);
     }
 
-    private static int Hundreds(float metres) => (int)MathF.Round(metres / 100f, MidpointRounding.ToEven);
+    private static int Hundreds(float metres) => (int)MathF.Round(System.Math.Clamp(metres, -1e9f, 1e9f) / 100f, MidpointRounding.ToEven);
+
+    // Counts and levels beyond what a match is built for are brought inside, with one line saying so.
+    private static int Capped(string option, int value, int min, int max, TestMatchOptions o)
+    {
+        int capped = System.Math.Clamp(value, min, max);
+        if (capped != value) o.Problems.Add(string.Create(CultureInfo.InvariantCulture, $"--{option} {value} is outside {min} to {max}; using {capped}."));
+        return capped;
+    }
+
+    private static int CappedMetres(string option, float metres, int min, int max, TestMatchOptions o)
+    {
+        int hundreds = Hundreds(metres);
+        int capped = System.Math.Clamp(hundreds, min, max);
+        if (capped != hundreds)
+            o.Problems.Add(string.Create(CultureInfo.InvariantCulture, $"--{option} {metres} m is outside {min * 100} to {max * 100} m; using {capped * 100} m."));
+        return capped;
+    }
 
     private static GameMode ParseMode(string text, TestMatchOptions o)
     {

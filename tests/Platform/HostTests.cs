@@ -130,3 +130,34 @@ public class HostTests
         public void Dispose() { }
     }
 }
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void AnHourLongRunMeasuresItselfWithoutGrowing()
+    {
+        var stats = new FrameStats();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Four hours at 60 frames a second.
+        for (int i = 0; i < 864_000; i++) stats.Record(0.5 + (i % 100) * 0.01, i < 1000 ? 4096 : 0);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Before, two lists of every frame's figures took about 27 MB over such a run.
+        Assert.InRange(grown, 0, 512 * 1024);
+        Assert.Equal(0, stats.AllocatedBytesPerFrameSecondHalf);
+        Assert.Equal(1.48, stats.FrameMsPercentile(0.99), 3);
+    }
+
+    // Long runs start the second half on a block boundary at or before the middle frame.
+    [Theory]
+    [InlineData(10, 5)]
+    [InlineData(16_384, 8192)]
+    [InlineData(100_000, 49_984)]
+    public void AllocationCountsOverTheSecondHalf(int frames, int firstOfSecondHalf)
+    {
+        var stats = new FrameStats();
+        // Start-up allocates in the first frame; the last frame allocates too.
+        for (int i = 0; i < frames; i++) stats.Record(1, i == 0 ? 1 << 20 : i == frames - 1 ? 6400 : 0);
+        Assert.Equal(6400.0 / (frames - firstOfSecondHalf), stats.AllocatedBytesPerFrameSecondHalf, 6);
+    }
+}

@@ -40,9 +40,10 @@ public static class GameControls
         c.Button("Button 8").Keys("space").AlsoKeys("8").Pad(PadButton.RightTrigger);
         c.Button("Button 9").Keys("y").AlsoKeys("9").Pad(PadButton.Y);
 
-        // The stage scripts' inputs: y up is +1 here, as side-view movement expects.
+        // The stage scripts' inputs: y up is +1 here, as side-view movement expects; Space and
+        // the A button push "Vertical" up too, so a platformer jumps on them.
         c.Axis("Horizontal").Keys("d", "a").Keys("right", "left").Pad(PadAxis.LeftX);
-        c.Axis("Vertical").Keys("w", "s").Keys("up", "down").Pad(PadAxis.LeftY, inverted: true);
+        c.Axis("Vertical").Keys("w", "s").Keys("up", "down").Keys("space").Pad(PadAxis.LeftY, inverted: true).Pad(PadButton.A);
         c.Button("Fire1").Keys("left ctrl").Mouse(MouseButton.Left).Pad(PadButton.A);
         c.Button(HeadsetTrigger).Keys("left shift").Pad(PadButton.LeftTrigger);
         return c;

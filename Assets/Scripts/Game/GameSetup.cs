@@ -47,6 +47,8 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
     /// <inheritdoc />
     public void AtCreation()
     {
+        // Any writer of the record may have asked for more than a match is built for.
+        MatchLimits.Enforce(World);
         // The headset start is begun first: it spans frames while the rest goes on.
         if (Settings.SetVR) SwitchToVR(World);
         Resources = BuildResources();
