@@ -60,6 +60,8 @@ public static class MatchScenes
 
         // Smoke and fire simulate in this frame; it follows the floating origin like the planes.
         world.CreateObject("World").Add<ReferenceFrame>();
+        // Bullet strikes share one pool of sparks and splinters.
+        world.CreateObject(HitSparks.ObjectName).Add<HitSparks>();
 
         // Authored at the high-sun look; the set-up recolours sky, ground, fog and sky material for the time of day.
         IReadOnlyList<Color> e = ColorTables.Environment;

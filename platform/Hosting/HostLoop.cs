@@ -50,7 +50,7 @@ public static class HostLoop
                 bool shotFrame = frames + 1 == screenshotFrame;
                 if (window != null && renderer != null)
                 {
-                    if (window.BeginFrame(world)) renderer.RequestScreenshot(ScreenshotName(world.Content.Name, DateTime.Now));
+                    if (window.BeginFrame(world) && PlayScreenshotPath(world, options) is { } path) renderer.RequestScreenshot(path);
                     if (shotFrame) renderer.RequestScreenshot(screenshot!);
                 }
                 stats.Measure(world, dt);
@@ -89,6 +89,17 @@ public static class HostLoop
         foreach (char c in gameName.Trim()) stem.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
         if (stem.Length == 0) stem.Append("screenshot");
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}-{time:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    // Never into the current directory: that may be anywhere, even read-only or someone else's.
+    private static string? PlayScreenshotPath(World world, HostOptions options)
+    {
+        if (options.ScreenshotDirectory == null)
+        {
+            world.Log.Error("There is no folder for screenshots (no pictures or data directory); the screenshot is not taken.");
+            return null;
+        }
+        return Path.Combine(options.ScreenshotDirectory, ScreenshotName(world.Content.Name, DateTime.Now));
     }
 
     // Headless runs step a fixed 1/60 s; a window follows the wall clock (its first frame, which

@@ -37,6 +37,27 @@ public sealed class NamedInput
     /// <summary>Axis or button.</summary>
     public NamedInputKind Kind { get; }
 
+    /// <summary>Key codes (<see cref="KeyNames"/>) that give +1, or hold a button.</summary>
+    public IReadOnlyList<int> PositiveKeyCodes => PositiveKeys;
+
+    /// <summary>Key codes that give −1 (axes only).</summary>
+    public IReadOnlyList<int> NegativeKeyCodes => NegativeKeys;
+
+    /// <summary>The gamepad axis that feeds this axis, if any.</summary>
+    public PadAxis? PadAxis => Axis;
+
+    /// <summary>Whether <see cref="PadAxis"/> is read with its sign flipped.</summary>
+    public bool PadAxisInverted => AxisInverted;
+
+    /// <summary>Gamepad buttons that give +1, or hold a button.</summary>
+    public IReadOnlyList<PadButton> PositivePadButtons => PositiveButtons;
+
+    /// <summary>Gamepad buttons that give −1 (axes only).</summary>
+    public IReadOnlyList<PadButton> NegativePadButtons => NegativeButtons;
+
+    /// <summary>Mouse buttons that hold this button.</summary>
+    public IReadOnlyList<MouseButton> MouseButtons => MouseButtonList;
+
     /// <summary>Gamepad axis readings below this magnitude count as 0; above it the range is stretched back to 0..1.</summary>
     public float DeadZone { get; set; } = 0.2f;
 
@@ -108,6 +129,13 @@ public sealed class GamepadConfiguration
 
     /// <summary>The rows in the order they were added.</summary>
     public IReadOnlyList<NamedInput> Rows => _rows;
+
+    /// <summary>The rows that feed a name, in the order they were added, appended to <paramref name="results"/>.</summary>
+    public void RowsOf(string name, List<NamedInput> results)
+    {
+        foreach (var row in _rows)
+            if (row.Name == name) results.Add(row);
+    }
 
     /// <summary>Adds an axis row.</summary>
     public NamedInput Axis(string name) => AddRow(name, NamedInputKind.Axis);

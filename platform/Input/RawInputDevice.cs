@@ -173,7 +173,8 @@ public sealed class RawInputDevice : IInputSource, IHeadPoseSource
         }
         for (int b = 0; b < 3; b++)
         {
-            bool held = _raw.MouseButtons[b];
+            // A click shorter than a frame still counts as held for this frame.
+            bool held = MouseHeld(b);
             any |= held;
             anyDown |= held && !_mouseWasHeld[b];
             _mouseWasHeld[b] = held;
@@ -288,9 +289,11 @@ public sealed class RawInputDevice : IInputSource, IHeadPoseSource
 
     private bool AnyMouseHeld(List<MouseButton> buttons)
     {
-        for (int i = 0; i < buttons.Count; i++) if (_raw.MouseButtons[(int)buttons[i]]) return true;
+        for (int i = 0; i < buttons.Count; i++) if (MouseHeld((int)buttons[i])) return true;
         return false;
     }
+
+    private bool MouseHeld(int button) => _raw.MouseButtons[button] || _raw.MouseButtonsPressed[button];
 
     private void UpdateJoysticks()
     {
@@ -330,7 +333,7 @@ public sealed class RawInputDevice : IInputSource, IHeadPoseSource
                 _fingerPositions[fingers++] = _headsetMode ? centre : new Vector2(p.X, height - p.Y);
             }
         }
-        else if (_raw.MouseButtons[(int)MouseButton.Left])
+        else if (MouseHeld((int)MouseButton.Left))
         {
             _fingerIds[0] = 0;
             _fingerPositions[0] = mouse;

@@ -80,6 +80,16 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
     /// <summary>Number of elements laid out in the last pass (drawn and hit-testable ones).</summary>
     public int ElementCount => _entryCount;
 
+    /// <summary>
+    /// Makes room for <paramref name="elements"/> more laid-out elements than are laid out now,
+    /// so that showing hidden elements later (a pool of markers) allocates nothing.
+    /// </summary>
+    public void Reserve(int elements)
+    {
+        int wanted = _entryCount + System.Math.Max(0, elements);
+        if (_entries.Length < wanted) Array.Resize(ref _entries, wanted);
+    }
+
     /// <summary>The canvases that are live, in joining order.</summary>
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
 

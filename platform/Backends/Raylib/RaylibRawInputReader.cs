@@ -7,6 +7,7 @@ namespace Dogfight.Platform.Backends.Raylib;
 /// <summary>Reads keyboard, mouse, gamepads and touches from raylib's window; reads nothing until a window is open.</summary>
 public sealed class RaylibRawInputReader : IRawInputReader
 {
+    private X11ClickWatcher? _clicks;
     private readonly bool[] _wasConnected = new bool[RawInputFrame.MaxGamepads];
     private bool _windowSeen;
     private bool _captureWanted;
@@ -37,6 +38,14 @@ public sealed class RaylibRawInputReader : IRawInputReader
         frame.MouseButtons[0] = Rl.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         frame.MouseButtons[1] = Rl.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         frame.MouseButtons[2] = Rl.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        // A press and release between two polls leave the polled state unchanged; the display's
+        // own button events still tell of the press, which counts when it was over this window.
+        _clicks ??= new X11ClickWatcher();
+        Array.Clear(frame.MouseButtonsPressed);
+        _clicks.TakePresses(frame.MouseButtonsPressed);
+        if (!Rl.Raylib.IsWindowFocused() || !Rl.Raylib.IsCursorOnScreen()) Array.Clear(frame.MouseButtonsPressed);
+        for (int b = 0; b < 3; b++)
+            frame.MouseButtonsPressed[b] |= Rl.Raylib.IsMouseButtonPressed((Raylib_cs.MouseButton)b);
         frame.MousePosition = Rl.Raylib.GetMousePosition();
         frame.MouseDelta = Rl.Raylib.GetMouseDelta();
         frame.MouseWheel = Rl.Raylib.GetMouseWheelMove();
