@@ -291,8 +291,8 @@ public static class UtilitiesStage
     private static void ArrayProp(World world, List<UtilityTour.Stop> stops)
     {
         Plinth(world, "ArrayTestScript", ArrayX, width: 2.6f);
-        var without = new Material(ShaderLibrary.TestName, "Utility Test plain") { Color = new Color(0.35f, 0.35f, 0.38f) };
-        var with = new Material(ShaderLibrary.TestName, "Utility Test arrays") { Color = new Color(0.35f, 0.35f, 0.38f) };
+        var without = new Material(GameShaders.TestName, "Utility Test plain") { Color = new Color(0.35f, 0.35f, 0.38f) };
+        var with = new Material(GameShaders.TestName, "Utility Test arrays") { Color = new Color(0.35f, 0.35f, 0.38f) };
         Shape(world, "Plain", Primitives.Sphere(0.38f, 24, 16), without, new Vector3(ArrayX - 0.65f, Top + 0.45f, 0f));
         var tinted = Shape(world, "Tinted", Primitives.Sphere(0.38f, 24, 16), with, new Vector3(ArrayX + 0.65f, Top + 0.45f, 0f));
         tinted.Add<ArrayTestScript>();
