@@ -10,6 +10,7 @@ public sealed class RaylibRawInputReader : IRawInputReader
     private X11ClickWatcher? _clicks;
     private readonly bool[] _wasConnected = new bool[RawInputFrame.MaxGamepads];
     private bool _windowSeen;
+    private long _keyCursor;
     private bool _captureWanted;
     private bool _captured;
 
@@ -20,6 +21,7 @@ public sealed class RaylibRawInputReader : IRawInputReader
         if (!_windowSeen)
         {
             _windowSeen = true;
+            _keyCursor = RaylibKeyQueue.Now;
             // Escape is an ordinary key of the game (pause), not raylib's window-close key.
             Rl.Raylib.SetExitKey(KeyboardKey.Null);
         }
@@ -32,7 +34,8 @@ public sealed class RaylibRawInputReader : IRawInputReader
 
         Array.Clear(frame.KeysPressed);
         foreach (int code in KeyNames.All) frame.KeysHeld[code] = Rl.Raylib.IsKeyDown((KeyboardKey)code);
-        for (int key = Rl.Raylib.GetKeyPressed(); key != 0; key = Rl.Raylib.GetKeyPressed())
+        // The queue catches taps shorter than a frame, which the held state misses.
+        while (RaylibKeyQueue.Next(ref _keyCursor, out int key))
             if ((uint)key < RawInputFrame.KeyCount) frame.KeysPressed[key] = true;
 
         frame.MouseButtons[0] = Rl.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);

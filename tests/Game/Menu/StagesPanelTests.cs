@@ -1,6 +1,5 @@
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Interface;
 
 namespace Dogfight.Tests.Game.Menu;
@@ -13,7 +12,7 @@ public class StagesPanelTests
 
     private static World Menu(ContentLibrary content)
     {
-        var world = new World(new WorldOptions { Content = content, RethrowHookErrors = true, Seed = 1 });
+        var world = TestWorlds.Make(content: content);
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrame(0.02f);
         return world;
