@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Hosting;
 
 namespace Dogfight;
@@ -8,8 +9,9 @@ namespace Dogfight;
 /// <summary>
 /// The authored values of the test scene's <see cref="Test_Menu"/>, taken from the command line
 /// so a match can be started in one command. Heights and distances are given in metres and
-/// kept in hundreds, as the settings hold them. Values that cannot be read are listed in
-/// <see cref="Problems"/> and the default is used.
+/// kept in hundreds, as the settings hold them. Values that cannot be read are reported on the
+/// command line (the game then exits with code 2); numbers beyond a match's caps are brought
+/// inside them and listed in <see cref="Problems"/>, which the test scene logs.
 /// </summary>
 public sealed class TestMatchOptions
 {
@@ -83,12 +85,12 @@ public sealed class TestMatchOptions
     {
         var o = new TestMatchOptions();
         string? mode = cl.GetString("mode");
-        if (mode != null) o.Mode = ParseMode(mode, o);
+        if (mode != null) o.Mode = ParseMode(mode, cl);
         o.EnemyNumber = Capped("enemies", cl.GetInt("enemies", o.EnemyNumber), 0, MatchLimits.MaxEnemies, o);
         o.WingmanNumber = Capped("wingmen", cl.GetInt("wingmen", o.WingmanNumber), 0, MatchLimits.MaxWingmen, o);
-        if (cl.GetString("player-plane") is { } player) o.PlayerPlane = PlayerPlaneOf(player, o);
-        if (cl.GetString("enemy-plane") is { } enemy) (o.EnemyPlaneB, o.EnemyPlaneA) = PlanePair(enemy, o.EnemyPlaneB, o);
-        if (cl.GetString("wingman-plane") is { } wingman) (o.WingmanPlaneA, o.WingmanPlaneB) = PlanePair(wingman, o.WingmanPlaneA, o);
+        if (cl.GetString("player-plane") is { } player) o.PlayerPlane = PlayerPlaneOf(player, cl);
+        if (cl.GetString("enemy-plane") is { } enemy) (o.EnemyPlaneB, o.EnemyPlaneA) = PlanePair("enemy-plane", enemy, o.EnemyPlaneB, cl);
+        if (cl.GetString("wingman-plane") is { } wingman) (o.WingmanPlaneA, o.WingmanPlaneB) = PlanePair("wingman-plane", wingman, o.WingmanPlaneA, cl);
         o.PlayerHeight = CappedMetres("height", cl.GetFloat("height", o.PlayerHeight * 100f), MatchLimits.MinHeight, MatchLimits.MaxHeight, o);
         o.EnemyHeight = cl.Has("enemy-height") ? CappedMetres("enemy-height", cl.GetFloat("enemy-height", 2000f), MatchLimits.MinHeight, MatchLimits.MaxHeight, o) : o.PlayerHeight;
         o.EnemyDistance = CappedMetres("distance", cl.GetFloat("distance", o.EnemyDistance * 100f), MatchLimits.MinDistance, MatchLimits.MaxDistance, o);
@@ -102,7 +104,7 @@ public sealed class TestMatchOptions
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
-        if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, o);
+        if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, cl);
         if (cl.Has("soak")) o.SoakSeconds = System.Math.Max(1f, cl.GetFloat("soak", 3600f));
         return o;
     }
@@ -119,7 +121,7 @@ public sealed class TestMatchOptions
     /// <summary>What the test scene does to the in-match menu after 30 frames of play (none by default).</summary>
     public TestMenuState.State MenuState { get; set; }
 
-    private static TestMenuState.State MenuStateOf(string text, TestMatchOptions o)
+    private static TestMenuState.State MenuStateOf(string text, CommandLine cl)
     {
         switch (text.Trim().ToLowerInvariant())
         {
@@ -129,7 +131,7 @@ public sealed class TestMatchOptions
             case "score": return TestMenuState.State.Score;
             case "loading": return TestMenuState.State.Loading;
         }
-        o.Problems.Add($"--menu wants paused, won, lost, score or loading, not \"{text}\"; leaving the menu alone.");
+        cl.Report($"--menu wants paused, won, lost, score or loading, not \"{LogText.Quote(text)}\"");
         return TestMenuState.State.None;
     }
 
@@ -178,7 +180,7 @@ public sealed class TestMatchOptions
         return capped;
     }
 
-    private static GameMode ParseMode(string text, TestMatchOptions o)
+    private static GameMode ParseMode(string text, CommandLine cl)
     {
         switch (text.Trim().ToLowerInvariant())
         {
@@ -187,31 +189,32 @@ public sealed class TestMatchOptions
             case "gamepadvr": return GameMode.GamePadVR;
             case "cardboard": return GameMode.Cardbord;
         }
-        o.Problems.Add($"--mode wants gamepad, touch, gamepadvr or cardboard, not \"{text}\"; playing gamepad.");
+        cl.Report($"--mode wants gamepad, touch, gamepadvr or cardboard, not \"{LogText.Quote(text)}\"");
         return GameMode.GamePad;
     }
 
-    private static int PlayerPlaneOf(string text, TestMatchOptions o)
+    private static int PlayerPlaneOf(string text, CommandLine cl)
     {
         switch (text.Trim().ToLowerInvariant())
         {
             case "camel" or "0": return 0;
             case "fokker" or "1": return 1;
         }
-        o.Problems.Add($"--player-plane wants camel or fokker, not \"{text}\"; flying the Camel.");
+        cl.Report($"--player-plane wants camel or fokker, not \"{LogText.Quote(text)}\"");
         return 0;
     }
 
     // "first[,second]": the second defaults to the first.
-    private static (int First, int Second) PlanePair(string text, int fallback, TestMatchOptions o)
+    private static (int First, int Second) PlanePair(string option, string text, int fallback, CommandLine cl)
     {
         string[] parts = text.Split(',');
-        int first = ComputerPlaneOf(parts[0], fallback, o);
-        int second = parts.Length > 1 ? ComputerPlaneOf(parts[1], first, o) : first;
+        if (parts.Length > 2) cl.Report($"--{option} wants one or two planes, not \"{LogText.Quote(text)}\"");
+        int first = ComputerPlaneOf(option, parts[0], fallback, cl);
+        int second = parts.Length > 1 ? ComputerPlaneOf(option, parts[1], first, cl) : first;
         return (first, second);
     }
 
-    private static int ComputerPlaneOf(string text, int fallback, TestMatchOptions o)
+    private static int ComputerPlaneOf(string option, string text, int fallback, CommandLine cl)
     {
         string t = text.Trim().ToLowerInvariant();
         switch (t)
@@ -222,7 +225,7 @@ public sealed class TestMatchOptions
             case "albatros": return 5;
         }
         if (int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) && index >= 2 && index <= 5) return index;
-        o.Problems.Add($"a computer plane is camel, fokker, se5a or albatros (or 2 to 5), not \"{text}\".");
+        cl.Report($"--{option}: a computer plane is camel, fokker, se5a or albatros (or 2 to 5), not \"{LogText.Quote(text)}\"");
         return fallback;
     }
 }

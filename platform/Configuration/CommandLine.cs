@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dogfight.Platform.Diagnostics;
 
 namespace Dogfight.Platform.Configuration;
 
@@ -47,7 +48,7 @@ public sealed class CommandLine
             string arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
-                _errors.Add($"unexpected argument \"{arg}\"");
+                _errors.Add($"unexpected argument \"{LogText.Quote(arg)}\"");
                 continue;
             }
             string name = arg[2..];
@@ -61,7 +62,7 @@ public sealed class CommandLine
             CommandLineOption? option = _declared.Find(o => o.Name == name);
             if (option == null)
             {
-                _errors.Add($"unknown option --{name}");
+                _errors.Add($"unknown option --{LogText.Quote(name)}");
                 continue;
             }
             if (option.Argument == null)
@@ -96,7 +97,7 @@ public sealed class CommandLine
         string? text = GetString(name);
         if (text == null) return fallback;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
-        _errors.Add($"--{name} wants a whole number, not \"{text}\"");
+        _errors.Add($"--{name} wants a whole number, not \"{LogText.Quote(text)}\"");
         return fallback;
     }
 
@@ -106,8 +107,36 @@ public sealed class CommandLine
         string? text = GetString(name);
         if (text == null) return fallback;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)) return v;
-        _errors.Add($"--{name} wants a number, not \"{text}\"");
+        _errors.Add($"--{name} wants a number, not \"{LogText.Quote(text)}\"");
         return fallback;
+    }
+
+    /// <summary>
+    /// A file path option, or null. An empty value or a directory is reported in
+    /// <see cref="Errors"/> (and null returned): a path option always names a file.
+    /// </summary>
+    public string? GetPath(string name)
+    {
+        string? text = GetString(name);
+        if (text == null) return null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            _errors.Add($"--{name} wants a file path, not an empty value");
+            return null;
+        }
+        if (Directory.Exists(text) || text.EndsWith('/'))
+        {
+            _errors.Add($"--{name} wants a file, and \"{LogText.Quote(text)}\" is a directory");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>Adds a problem found in a value after parsing (a word that is none of the allowed ones, say), so it is reported with the rest.</summary>
+    public void Report(string problem)
+    {
+        ArgumentNullException.ThrowIfNull(problem);
+        _errors.Add(problem);
     }
 
     /// <summary>A size option written "WxH" (such as 1280x720), or the fallback.</summary>
@@ -121,7 +150,7 @@ public sealed class CommandLine
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
             && w > 0 && h > 0)
             return (w, h);
-        _errors.Add($"--{name} wants a size such as 1280x720, not \"{text}\"");
+        _errors.Add($"--{name} wants a size such as 1280x720, not \"{LogText.Quote(text)}\"");
         return fallback;
     }
 

@@ -50,7 +50,7 @@ public static class HostLoop
                 bool shotFrame = frames + 1 == screenshotFrame;
                 if (window != null && renderer != null)
                 {
-                    if (window.BeginFrame(world)) renderer.RequestScreenshot($"dogfight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    if (window.BeginFrame(world) && PlayScreenshotPath(world, options) is { } path) renderer.RequestScreenshot(path);
                     if (shotFrame) renderer.RequestScreenshot(screenshot!);
                 }
                 stats.Measure(world, dt);
@@ -80,6 +80,17 @@ public static class HostLoop
         if (options.Frames is int f) return frames >= f;
         if (options.Seconds is float s) return world.Time.SinceStart >= s - 1e-6f || (world.Time.Scale == 0f && world.Time.RealSinceStart >= s);
         return headless && frames >= DefaultHeadlessFrames;
+    }
+
+    // Never into the current directory: that may be anywhere, even read-only or someone else's.
+    private static string? PlayScreenshotPath(World world, HostOptions options)
+    {
+        if (options.ScreenshotDirectory == null)
+        {
+            world.Log.Error("There is no folder for screenshots (no pictures or data directory); the screenshot is not taken.");
+            return null;
+        }
+        return Path.Combine(options.ScreenshotDirectory, $"dogfight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
     // Headless runs step a fixed 1/60 s; a window follows the wall clock (its first frame, which

@@ -35,15 +35,15 @@ public sealed class HostOptions
         FrameTime = cl.Has("dt") ? System.Math.Clamp(cl.GetFloat("dt", 1f / 60f), 1e-4f, 0.1f) : null,
         Stats = cl.Has("stats"),
         Seed = cl.Has("seed") ? cl.GetInt("seed", 0) : null,
-        SettingsPath = cl.GetString("settings"),
-        LogPath = cl.GetString("log"),
+        SettingsPath = cl.GetPath("settings"),
+        LogPath = cl.GetPath("log"),
         WindowSize = cl.GetSize("window", (1280, 720)),
         Fullscreen = cl.Has("fullscreen"),
         VSync = !cl.Has("no-vsync"),
         Multisample = !cl.Has("no-msaa"),
-        ScreenshotPath = cl.GetString("screenshot"),
+        ScreenshotPath = cl.GetPath("screenshot"),
         DebugDraw = cl.Has("debug-draw"),
-        SnapshotPath = cl.GetString("snapshot"),
+        SnapshotPath = cl.GetPath("snapshot"),
     };
 
     /// <summary>Scene to start in; null for the game's default.</summary>
@@ -93,4 +93,7 @@ public sealed class HostOptions
 
     /// <summary>Where to write the world's end state; null for none.</summary>
     public string? SnapshotPath { get; init; }
+
+    /// <summary>Where screenshots asked for during play (F12) go; the game sets it from the user's directories. Null: nowhere (they are refused with a log line).</summary>
+    public string? ScreenshotDirectory { get; set; }
 }

@@ -30,8 +30,8 @@ public sealed class RaylibWindow : IHostWindow
         if (options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);
-        _windowedSize = options.WindowSize;
-        Rl.Raylib.InitWindow(_windowedSize.Width, _windowedSize.Height, "Dogfight");
+        _windowedSize = FitScreen(options.WindowSize, world);
+        InitWindowAwayFromTheWorkingDirectory(_windowedSize);
         if (!Rl.Raylib.IsWindowReady())
         {
             world.Log.Error("The window could not be opened.");
@@ -45,6 +45,51 @@ public sealed class RaylibWindow : IHostWindow
         Rl.Raylib.SetTargetFPS(0);
         if (options.Fullscreen) Rl.Raylib.ToggleFullscreen();
         return true;
+    }
+
+    /// <summary>
+    /// Raylib saves its own "screenshot000.png" on F12 into the directory that was current when
+    /// the window opened, overwriting the last run's. That directory is made a scratch folder
+    /// for the moment of opening, and the folder goes when the window closes; the host saves the
+    /// real screenshot into the user's directories.
+    /// </summary>
+    private void InitWindowAwayFromTheWorkingDirectory((int Width, int Height) size)
+    {
+        string? working = null;
+        try
+        {
+            working = Directory.GetCurrentDirectory();
+            _scratch = Directory.CreateTempSubdirectory("dogfight-window-").FullName;
+            Directory.SetCurrentDirectory(_scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            working = null;
+        }
+        try
+        {
+            Rl.Raylib.InitWindow(size.Width, size.Height, "Dogfight");
+        }
+        finally
+        {
+            if (working != null) Directory.SetCurrentDirectory(working);
+        }
+    }
+
+    private string? _scratch;
+
+    /// <summary>Largest window side when the screen's size is not known (X refuses sides over 32767; GPUs often over 16384).</summary>
+    public const int MaxSide = 8192;
+
+    // A window bigger than the screen is an X error and the end of the process: it is made to fit.
+    private static (int Width, int Height) FitScreen((int Width, int Height) wanted, World world)
+    {
+        DisplayInfo display = DisplayCheck.Probe();
+        int maxWidth = display.Width > 0 ? display.Width : MaxSide, maxHeight = display.Height > 0 ? display.Height : MaxSide;
+        var size = (System.Math.Clamp(wanted.Width, 1, maxWidth), System.Math.Clamp(wanted.Height, 1, maxHeight));
+        if (size != wanted)
+            world.Log.Error($"A {wanted.Width}x{wanted.Height} window does not fit the screen ({maxWidth}x{maxHeight}); opening {size.Item1}x{size.Item2}.");
+        return size;
     }
 
     /// <inheritdoc />
@@ -74,10 +119,22 @@ public sealed class RaylibWindow : IHostWindow
     /// <inheritdoc />
     public void Close()
     {
-        if (!_open) return;
-        _graphics.Dispose();
-        Rl.Raylib.CloseWindow();
-        _open = false;
+        if (_open)
+        {
+            _graphics.Dispose();
+            Rl.Raylib.CloseWindow();
+            _open = false;
+        }
+        if (_scratch == null) return;
+        try
+        {
+            Directory.Delete(_scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary folder of raylib's captures is harmless.
+        }
+        _scratch = null;
     }
 
     /// <inheritdoc />

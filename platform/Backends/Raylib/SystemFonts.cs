@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Dogfight.Platform.IO;
 
 namespace Dogfight.Platform.Backends.Raylib;
 
@@ -9,29 +9,16 @@ namespace Dogfight.Platform.Backends.Raylib;
 /// </summary>
 internal static class SystemFonts
 {
+    /// <summary>How long fontconfig may take to name the font before the usual directories are searched.</summary>
+    public static readonly TimeSpan FontLookupTime = TimeSpan.FromSeconds(3);
+
     /// <summary>The path of DejaVu Sans, or null when the system has none.</summary>
     public static string? FindDejaVuSans()
     {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match", "-f %{file} \"DejaVu Sans\"")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(start);
-            if (p != null)
-            {
-                string output = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (output.Length > 0 && File.Exists(output) && output.Contains("DejaVu", StringComparison.OrdinalIgnoreCase)) return output;
-            }
-        }
-        catch (Exception)
-        {
-            // No fontconfig: fall through to the usual places.
-        }
+        // A fontconfig that hangs (a broken cache on a network home) must not hold up the start.
+        ChildResult match = ChildProcess.Run("fc-match", new[] { "-f", "%{file}", "DejaVu Sans" }, FontLookupTime);
+        string found = match.Succeeded ? match.Output.Trim() : "";
+        if (found.Length > 0 && File.Exists(found) && found.Contains("DejaVu", StringComparison.OrdinalIgnoreCase)) return found;
         string[] candidates =
         {
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",

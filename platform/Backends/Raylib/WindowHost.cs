@@ -17,21 +17,8 @@ public static class WindowHost
     /// <summary>Frames a --screenshot run takes when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = HostLoop.DefaultScreenshotFrames;
 
-    /// <summary>Whether a window can be opened here (an X display is named and its socket exists).</summary>
-    public static bool CanOpenWindow()
-    {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display)) return false;
-        // ":N" and ":N.S" are local displays: their socket must exist, or raylib aborts the process.
-        if (display.StartsWith(':'))
-        {
-            string number = display[1..];
-            int dot = number.IndexOf('.');
-            if (dot >= 0) number = number[..dot];
-            return File.Exists($"/tmp/.X11-unix/X{number}");
-        }
-        return true;
-    }
+    /// <summary>Whether a window can be opened here: an X display is named and answers (see <see cref="DisplayCheck"/>).</summary>
+    public static bool CanOpenWindow() => DisplayCheck.Probe().Reachable;
 
     /// <summary>
     /// Opens the window, runs the world until it ends and closes the window. Returns 0, or
@@ -40,9 +27,10 @@ public static class WindowHost
     /// </summary>
     public static int Run(World world, HostOptions options, TextWriter? output = null)
     {
-        if (!CanOpenWindow())
+        DisplayInfo display = DisplayCheck.Probe();
+        if (!display.Reachable)
         {
-            world.Log.Error("No display to open a window on (DISPLAY is not set or not reachable); run with --headless or under xvfb-run.");
+            world.Log.Error($"No display to open a window on ({display.Problem}); run with --headless or under xvfb-run.");
             return NoDisplayExitCode;
         }
         using var window = new RaylibWindow();
