@@ -40,7 +40,9 @@ internal static class Program
 
         var directories = UserDirectories.FromEnvironment();
         string? logPath = options.LogPath ?? GameFiles.LogPath(directories);
-        using var log = new Log(Console.Error, logPath);
+        using var log = new Log(Console.Error, logPath) { Verbose = options.Verbose };
+        // The native libraries' own messages (the window's, the sound device's) go to the log, at debug level.
+        NativeMessages.RouteTo(log);
         if (logPath == null) log.Error($"There is no log file ({directories.Problem}, and XDG_STATE_HOME is not an absolute path); logging to the console only.");
         try
         {
