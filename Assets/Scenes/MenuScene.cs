@@ -64,6 +64,7 @@ public static partial class MenuScene
         BuildOptionsPanel(b, canvasObject);
         BuildButtons(b, canvasObject);
         BuildRemapPanel(b, canvasObject);
+        HudTemplates.Notice(world, canvasObject, -516f);
         BuildStagesPanel(b, canvasObject);
 
         var preview = canvasObject.Add<MenuPlanePreview>();

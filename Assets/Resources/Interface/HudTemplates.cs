@@ -72,6 +72,7 @@ public static class HudTemplates
         Warnings(w, root, layout.World ? -210f : -190f);
         Silhouette(w, root, layout);
         if (name == Gamepad) MouseAim(w, root);
+        Notice(w, root, layout.World ? -380f : -470f, layout.Scale);
         Flash(w, root);
         return root;
     }
@@ -258,6 +259,16 @@ public static class HudTemplates
         aim.NoticeText = Text(w, holder, "Notice", 30f, Ink, new Vector2(900, 44));
         aim.NoticeText.Rect.AnchoredPosition = new Vector2(0, -300);
         aim.NoticeText.Rect.Visible = false;
+    }
+
+    /// <summary>A line near the bottom telling where a screenshot was saved.</summary>
+    public static UiText Notice(World w, SceneObject root, float y, float scale = 1f)
+    {
+        _textScale = scale;
+        var text = Text(w, root, "ScreenshotNotice", 22f, Ink, new Vector2(1600, 34));
+        text.Rect.AnchoredPosition = new Vector2(0, y);
+        text.Object.Add<UI_ScreenshotNotice>();
+        return text;
     }
 
     private static void Flash(World w, SceneObject root)
