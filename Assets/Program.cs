@@ -93,7 +93,7 @@ internal static class Program
                 windowed = true;
             }
         }
-        RawInputDevice? device = windowed ? RawInputDevice.FromCommandLine(commandLine, new RaylibRawInputReader()) : null;
+        RawInputDevice? device = windowed ? RawInputDevice.FromCommandLine(commandLine, new RaylibRawInputReader(), content.Controls) : null;
         IInputSource input = device != null ? device : new ScriptedInputDevice();
 
         using var world = new World(new WorldOptions { Content = content, Log = log, Store = store, Input = input, Seed = options.Seed });

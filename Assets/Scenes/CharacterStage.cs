@@ -226,7 +226,7 @@ public static class CharacterStage
         field.Position = new Vector3(30f, Field, 0f);
         var fr = field.Add<MeshRenderer>();
         fr.Mesh = Primitives.Plane(1200f, 8, 1f, "Field");
-        var ground = new Material(ShaderLibrary.GroundName, "Stage Field") { MainTexture = ProceduralTextures.GroundTile() };
+        var ground = new Material(GameShaders.Ground, "Stage Field") { MainTexture = ProceduralTextures.GroundTile() };
         ground.MainTextureScale = new Vector2(30, 30);
         fr.SharedMaterial = ground;
         for (int i = 0; i < 14; i++)

@@ -18,7 +18,7 @@ public static class AudioInputEcho
     private static readonly string[] Buttons =
     {
         "Button 1", "Button 2", "Button 3", "Button 4", "Button 5", "Button 6", "Button 7", "Button 8", "Button 9",
-        "Fire1", GamepadConfiguration.HeadsetTrigger,
+        "Fire1", GameControls.HeadsetTrigger,
     };
 
     private static readonly string[] Axes = { "Primary X", "Primary Y", "Secondary X", "Secondary Y", "Tertiary X", "Tertiary Y", "Horizontal", "Vertical" };
@@ -75,7 +75,7 @@ public static class AudioInputEcho
         var cl = RawInputDevice.Declare(HostOptions.Declare(new CommandLine())).Parse(args);
         float seconds = cl.GetFloat("seconds", 60f);
         var options = HostOptions.From(cl);
-        var device = RawInputDevice.FromCommandLine(cl, new RaylibRawInputReader());
+        var device = RawInputDevice.FromCommandLine(cl, new RaylibRawInputReader(), GameControls.Create());
         using var world = new World(new WorldOptions { Input = device });
         var echo = world.CreateObject("Echo").Add<Echo>();
         echo.Device = device;

@@ -38,7 +38,7 @@ internal static class PlaneShowcase
         rs.FogDensity = 0.00006f;
         rs.SkyMaterial!.SetColor("_GroundColor", rs.FogColor);
 
-        var groundMaterial = new Material(ShaderLibrary.GroundName, "Field");
+        var groundMaterial = new Material(GameShaders.Ground, "Field");
         groundMaterial.MainTexture = ProceduralTextures.GroundTile();
         groundMaterial.MainTextureScale = new Vector2(40, 40);
         var field = world.CreateObject("Field");

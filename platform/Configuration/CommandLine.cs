@@ -34,6 +34,14 @@ public sealed class CommandLine
         return this;
     }
 
+    /// <summary>Replaces the help of an option declared earlier (a game names its own defaults for the engine's options); an undeclared name is ignored.</summary>
+    public CommandLine Describe(string name, string help)
+    {
+        int i = _declared.FindIndex(o => o.Name == name);
+        if (i >= 0) _declared[i] = _declared[i] with { Help = help };
+        return this;
+    }
+
     /// <summary>The declared options in declaration order.</summary>
     public IReadOnlyList<CommandLineOption> Declared => _declared;
 

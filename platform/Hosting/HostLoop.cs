@@ -82,6 +82,15 @@ public static class HostLoop
         return headless && frames >= DefaultHeadlessFrames;
     }
 
+    /// <summary>The file a screenshot key press saves to: the game's name in lower case with dashes, and the time ("dogfight-20250101-120000-000.png").</summary>
+    public static string ScreenshotName(string gameName, DateTime time)
+    {
+        var stem = new System.Text.StringBuilder(gameName.Length);
+        foreach (char c in gameName.Trim()) stem.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
+        if (stem.Length == 0) stem.Append("screenshot");
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}-{time:yyyyMMdd-HHmmss-fff}.png");
+    }
+
     // Never into the current directory: that may be anywhere, even read-only or someone else's.
     private static string? PlayScreenshotPath(World world, HostOptions options)
     {
@@ -90,7 +99,7 @@ public static class HostLoop
             world.Log.Error("There is no folder for screenshots (no pictures or data directory); the screenshot is not taken.");
             return null;
         }
-        return Path.Combine(options.ScreenshotDirectory, $"dogfight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(options.ScreenshotDirectory, ScreenshotName(world.Content.Name, DateTime.Now));
     }
 
     // Headless runs step a fixed 1/60 s; a window follows the wall clock (its first frame, which

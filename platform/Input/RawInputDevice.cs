@@ -66,12 +66,12 @@ public sealed class RawInputDevice : IInputSource, IHeadPoseSource
     /// <summary>Reads a raw source: the window backend's reader, or fake readings in tests.</summary>
     /// <param name="reader">Where the readings come from.</param>
     /// <param name="keyboardIsJoystick">Count the keyboard as a joystick when no gamepad is connected (false with --touch).</param>
-    /// <param name="configuration">The named inputs; null for <see cref="GamepadConfiguration.CreateDefault"/>.</param>
+    /// <param name="configuration">The named inputs (the game's table); null for none.</param>
     public RawInputDevice(IRawInputReader reader, bool keyboardIsJoystick = true, GamepadConfiguration? configuration = null)
     {
         _reader = reader;
         KeyboardIsJoystick = keyboardIsJoystick;
-        _config = configuration ?? GamepadConfiguration.CreateDefault();
+        _config = configuration ?? new GamepadConfiguration();
         _rows = _config.Rows.ToArray();
         _rowState = new RowState[_rows.Length];
         var kinds = new List<NamedInputKind>();

@@ -31,7 +31,7 @@ public sealed class RaylibWindow : IHostWindow
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);
         _windowedSize = FitScreen(options.WindowSize, world);
-        InitWindowAwayFromTheWorkingDirectory(_windowedSize);
+        InitWindowAwayFromTheWorkingDirectory(_windowedSize, world.Content.Name);
         if (!Rl.Raylib.IsWindowReady())
         {
             world.Log.Error("The window could not be opened.");
@@ -53,7 +53,7 @@ public sealed class RaylibWindow : IHostWindow
     /// for the moment of opening, and the folder goes when the window closes; the host saves the
     /// real screenshot into the user's directories.
     /// </summary>
-    private void InitWindowAwayFromTheWorkingDirectory((int Width, int Height) size)
+    private void InitWindowAwayFromTheWorkingDirectory((int Width, int Height) size, string title)
     {
         string? working = null;
         try
@@ -68,7 +68,7 @@ public sealed class RaylibWindow : IHostWindow
         }
         try
         {
-            Rl.Raylib.InitWindow(size.Width, size.Height, "Dogfight");
+            Rl.Raylib.InitWindow(size.Width, size.Height, title);
         }
         finally
         {

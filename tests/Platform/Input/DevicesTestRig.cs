@@ -11,7 +11,7 @@ public sealed class DevicesTestRig : IRawInputReader
 
     public DevicesTestRig(bool keyboardIsJoystick = true)
     {
-        Device = new RawInputDevice(this, keyboardIsJoystick);
+        Device = new RawInputDevice(this, keyboardIsJoystick, GameControls.Create());
     }
 
     public RawInputDevice Device { get; }
