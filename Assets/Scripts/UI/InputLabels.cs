@@ -6,7 +6,8 @@ namespace Dogfight;
 /// What the player presses for a named input, as the remapping screen shows it: the key and the
 /// gamepad control that feed it ("Space · RT" for "Button 8", "W/S · R stick" for "Secondary Y"),
 /// read from the device's own table of named inputs, so the words follow its bindings. An
-/// unbound action reads "Not bound". Each label is made once and kept.
+/// unbound action reads "Not bound", a name the table does not know reads as it is. Each label
+/// is made once and kept.
 /// </summary>
 public static class InputLabels
 {
@@ -17,13 +18,16 @@ public static class InputLabels
     private static readonly Dictionary<(GamepadConfiguration, string), string> Made = new();
     private static readonly List<NamedInput> Rows = new();
 
-    /// <summary>The label of a named input of <paramref name="configuration"/> ("Undefined" and unknown names read <see cref="NotBound"/>).</summary>
+    /// <summary>The label of a named input of <paramref name="configuration"/> ("Undefined" reads <see cref="NotBound"/>).</summary>
     public static string For(GamepadConfiguration configuration, string namedInput)
     {
         if (Made.TryGetValue((configuration, namedInput), out string? made)) return made;
         Rows.Clear();
         configuration.RowsOf(namedInput, Rows);
-        string label = Rows.Count == 0 ? NotBound : Rows[0].Kind == NamedInputKind.Button ? ButtonLabel(Rows) : AxisLabel(Rows);
+        // A name the device does not know is still what the action is bound to: shown as it is.
+        string label = namedInput == GamepadConfiguration.Undefined ? NotBound
+            : Rows.Count == 0 ? namedInput
+            : Rows[0].Kind == NamedInputKind.Button ? ButtonLabel(Rows) : AxisLabel(Rows);
         Rows.Clear();
         Made[(configuration, namedInput)] = label;
         return label;

@@ -476,7 +476,7 @@ internal sealed unsafe class RaylibCanvasPainter : ICanvasPainter, IDisposable
         _fontLookedUp = true;
         _fontPath = SystemFonts.FindDejaVuSans();
         if (_fontPath == null) _log.Info("Interface: DejaVu Sans not found (fontconfig or /usr/share/fonts); using raylib's built-in font.");
-        else _log.Debug($"Interface font: {_fontPath}");
+        else _log.Info($"Interface font: {_fontPath}");
         return _fontPath;
     }
 

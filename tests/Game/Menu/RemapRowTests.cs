@@ -10,7 +10,7 @@ public class RemapRowTests : IDisposable
 {
     private const float Frame = 0.02f;
     private readonly ScriptedInputDevice _pad = new();
-    private readonly ContentLibrary _content = new();
+    private readonly ContentLibrary _content = new() { Controls = GameControls.Create() };
     private readonly World _world;
 
     public RemapRowTests()

@@ -5,7 +5,7 @@ namespace Dogfight.Tests.Game.UI;
 /// <summary>The remapping screen names the key and the pad control a player presses, not the engine's input names.</summary>
 public class InputLabelTests
 {
-    private static readonly GamepadConfiguration Standard = GamepadConfiguration.CreateDefault();
+    private static readonly GamepadConfiguration Standard = GameControls.Create();
 
     [Theory]
     [InlineData("Button 1", "Esc · Start")]
@@ -25,7 +25,7 @@ public class InputLabelTests
     [InlineData("Tertiary Y", "Num 8/2 · D-pad")]
     [InlineData("Fire1", "Ctrl · A")]
     [InlineData("Undefined", "Not bound")]
-    [InlineData("No such input", "Not bound")]
+    [InlineData("No such input", "No such input")]   // not in the table: what it is bound to, as it is
     public void EachNamedInputShowsItsKeyAndPadControl(string named, string label) =>
         Assert.Equal(label, InputLabels.For(Standard, named));
 
