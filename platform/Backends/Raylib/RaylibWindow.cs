@@ -15,7 +15,6 @@ public sealed class RaylibWindow : IHostWindow
     private readonly RaylibGraphicsDevice _graphics = new();
     private (int Width, int Height) _windowedSize;
     private bool _open;
-    private long _keyCursor;
 
     /// <inheritdoc />
     public IGraphicsDevice Graphics => _graphics;
@@ -39,7 +38,6 @@ public sealed class RaylibWindow : IHostWindow
             return false;
         }
         _open = true;
-        _keyCursor = RaylibKeyQueue.Now;
         GpuContext.Generation++;
         _graphics.Log = world.Log;
         // Escape is an ordinary key of the game (pause), not raylib's window-close key.
@@ -99,15 +97,8 @@ public sealed class RaylibWindow : IHostWindow
     {
         world.Screen.Minimised = Rl.Raylib.IsWindowMinimized();
         world.Screen.Resize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-        // From the queue of pressed keys: a quick tap falls between two polls of the held state.
-        bool fullscreen = false, screenshot = false;
-        while (RaylibKeyQueue.Next(ref _keyCursor, out int key))
-        {
-            if (key == (int)Rl.KeyboardKey.F11) fullscreen = !fullscreen;
-            if (key == (int)Rl.KeyboardKey.F12) screenshot = true;
-        }
-        if (fullscreen) ToggleFullscreen();
-        return screenshot;
+        if (RaylibRawInputReader.TakeHostKey(Rl.KeyboardKey.F11)) ToggleFullscreen();
+        return RaylibRawInputReader.TakeHostKey(Rl.KeyboardKey.F12);
     }
 
     private void ToggleFullscreen()
