@@ -44,7 +44,9 @@ internal static class Program
             return 2;
         }
 
-        using var log = new Log(Console.Error, logPath);
+        using var log = new Log(Console.Error, logPath) { Verbose = options.Verbose };
+        // The native libraries' own messages (the window's, the sound device's) go to the log, at debug level.
+        NativeMessages.RouteTo(log);
         if (logPath == null) log.Error($"There is no log file ({directories.Problem}, and XDG_STATE_HOME is not an absolute path); logging to the console only.");
         if (settingsProblem != null) log.Error(settingsPath == null ? $"There is no settings file ({settingsProblem}); settings are kept in memory only." : $"{settingsProblem}.");
         try
