@@ -169,6 +169,41 @@ public sealed class SettingsThroughTheGameTests
         Directory.Delete(folder, recursive: true);
     }
 
+    /// <summary>
+    /// A power loss right after a save keeps the new file only if the directory entry reached the
+    /// disk too: after the rename, the directory is opened and synced. Watched with strace (the
+    /// test is skipped where tracing is not allowed).
+    /// </summary>
+    [Fact]
+    public void ASaveSyncsTheFileRenamesItAndSyncsTheDirectory()
+    {
+        string folder = NewFolder();
+        string path = Path.Combine(folder, "settings.json");
+        var trace = Path.Combine(folder, "trace.txt");
+        var start = new System.Diagnostics.ProcessStartInfo("strace", new[] { "-f", "-qq", "-e", "trace=openat,fsync,rename,renameat,renameat2", "-o", trace,
+            "dotnet", Path.Combine(AppContext.BaseDirectory, "Dogfight.dll"), "--headless", "--scene", "Game_Menu", "--frames", "30", "--mute", "--settings", path, "--log", Path.Combine(folder, "game.log") })
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        System.Diagnostics.Process? strace;
+        try { strace = System.Diagnostics.Process.Start(start); }
+        catch (System.ComponentModel.Win32Exception) { strace = null; }
+        if (strace == null) { Directory.Delete(folder, recursive: true); return; }
+        string errors = strace.StandardError.ReadToEnd();
+        Assert.True(strace.WaitForExit(120_000), "the traced game did not finish");
+        if (!File.Exists(trace) || errors.Contains("Operation not permitted", StringComparison.Ordinal)) { Directory.Delete(folder, recursive: true); return; }
+
+        string[] lines = File.ReadAllLines(trace);
+        string temp = Path.Combine(folder, ".settings.json.tmp");
+        int rename = Array.FindIndex(lines, l => l.Contains("rename", StringComparison.Ordinal) && l.Contains(temp, StringComparison.Ordinal) && l.Contains("\"" + path + "\"", StringComparison.Ordinal));
+        Assert.True(rename > 0, "the temporary file was never renamed over the settings file");
+        int tempOpen = Array.FindLastIndex(lines, rename, l => l.Contains("openat", StringComparison.Ordinal) && l.Contains(temp, StringComparison.Ordinal));
+        Assert.True(tempOpen >= 0 && lines[tempOpen..rename].Any(l => l.Contains("fsync(", StringComparison.Ordinal)), "the temporary file was not synced before the rename");
+        int dirOpen = Array.FindIndex(lines, rename, l => l.Contains("openat", StringComparison.Ordinal) && l.Contains("\"" + folder + "\"", StringComparison.Ordinal));
+        Assert.True(dirOpen > rename, "the directory was not opened after the rename");
+        string fd = System.Text.RegularExpressions.Regex.Match(lines[dirOpen], @"= (\d+)$").Groups[1].Value;
+        Assert.Contains(lines[dirOpen..], l => l.Contains($"fsync({fd})", StringComparison.Ordinal));
+        Directory.Delete(folder, recursive: true);
+    }
+
     /// <summary>The match entered directly reads the store as the menu leaves it: colours, enemies and all.</summary>
     [Theory]
     [InlineData(null, 1, 1)]
