@@ -34,6 +34,9 @@ public static partial class MenuScene
     private static readonly Color ChipOff = new(1f, 1f, 1f, 0.08f);
     private static readonly Color Ink = new(0.07f, 0.08f, 0.1f);
 
+    /// <summary>Level of the menu's march (the music slider scales it further).</summary>
+    public const float MenuMusicVolume = 0.8f;
+
     /// <summary>Registers the scene.</summary>
     public static void Register(ContentLibrary content) => content.AddScene(Name, Build);
 
@@ -65,6 +68,11 @@ public static partial class MenuScene
         BuildButtons(b, canvasObject);
         BuildRemapPanel(b, canvasObject);
         BuildStagesPanel(b, canvasObject);
+
+        // The band plays while the pilot chooses; the menu's music slider sets its level.
+        var music = world.CreateObject("Music").Add<MusicPlayer>();
+        music.Track = Sounds.MusicLibrary.MenuMarch;
+        music.Volume = MenuMusicVolume;
 
         var preview = canvasObject.Add<MenuPlanePreview>();
         preview.Turntable = turntable;
