@@ -40,6 +40,7 @@ public static class MatchScenes
             CameraViewToggle.ChaseAtStart = test.ChaseView;
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
             if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
+            if (test.SoakSeconds is float soak) world.CreateObject("Soak").Add<SoakRunner>().Duration = soak;
             BuildMatch(world);
         });
     }
@@ -69,6 +70,8 @@ public static class MatchScenes
 
         // Smoke and fire simulate in this frame; it follows the floating origin like the planes.
         world.CreateObject("World").Add<ReferenceFrame>();
+        // Bullet strikes share one pool of sparks and splinters.
+        world.CreateObject(HitSparks.ObjectName).Add<HitSparks>();
 
         // Authored at the high-sun look; the set-up recolours sky, ground, fog and sky material for the time of day.
         IReadOnlyList<Color> e = ColorTables.Environment;

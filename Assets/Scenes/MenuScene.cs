@@ -102,7 +102,7 @@ public static partial class MenuScene
         render.FogDensity = 0.0004f;
         render.SkyMaterial.SetColor("_GroundColor", render.FogColor);
 
-        var groundMaterial = new Material(ShaderLibrary.GroundName, "Field");
+        var groundMaterial = new Material(GameShaders.Ground, "Field");
         groundMaterial.MainTexture = ProceduralTextures.GroundTile();
         groundMaterial.MainTextureScale = new Vector2(40, 40);
         var field = world.CreateObject("Field");

@@ -21,6 +21,12 @@ public static class StageScenes
         new Stage("Stage_Utilities", "UTILITIES", "The stage utilities at work, one labelled prop each"),
     };
 
+    /// <summary>Registers the stage scenes built here.</summary>
+    public static void Register(ContentLibrary content)
+    {
+        CharacterStage.Register(content);
+    }
+
     /// <summary>The stages whose scenes exist in the content, in menu order.</summary>
     public static List<Stage> Available(ContentLibrary content)
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
@@ -58,7 +60,7 @@ public static class HeadsetTour
         GameContent.Register(content, cl);
         var pad = new ScriptedInputDevice();
         var world = new World(new WorldOptions { Content = content, Log = log, Input = pad, Seed = options.Seed ?? 1 });
-        world.AddSystem(new AudioSystem(false, "headset tour"));
+        world.AddSystem(new AudioSystem(offReason: "headset tour"));
         var head = new FixedHeadPose();
         world.AddSystem(new HeadsetRuntime(HeadsetOptions.From(cl))).PoseSource = head;
         var driver = world.AddSystem(new HeadsetDriver(pad, head));

@@ -56,6 +56,8 @@ public sealed class World : IDisposable
         Content = options.Content ?? new ContentLibrary();
         Log = options.Log ?? Log.Capturing();
         Input = options.Input ?? new ScriptedInputDevice();
+        // A scripted stand-in answers questions about the named inputs as the real device would.
+        if (Input is ScriptedInputDevice { Configuration.Rows.Count: 0 } scripted) scripted.Configuration = Content.Controls;
         Store = options.Store ?? SettingsStore.InMemory(Log);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
         _rethrow = options.RethrowHookErrors;

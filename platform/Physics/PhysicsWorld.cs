@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
         n.SetMassInertia(b.Mass);
         n.AllowedMotion = ToNative(b.FreeAxes);
+        n.EnableCcd = b.ContinuousCollision;
         if (!b.Kinematic)
         {
             n.Velocity = J(b.StoredVelocity);

@@ -32,6 +32,7 @@ public sealed class RigidBody : Component
     private bool _useGravity = true;
     private bool _swept;
     private BodyAxes _freeAxes = BodyAxes.All;
+    private bool _continuous;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -169,6 +170,21 @@ public sealed class RigidBody : Component
             _velocity = MaskLinear(_velocity);
             _angularVelocity = MaskAngular(_angularVelocity);
             if (Native != null) Native.AllowedMotion = PhysicsWorld.ToNative(value);
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision detection: contacts are found along the step's motion rather than
+    /// only where the body ends up, so a fast fall stops at the floor instead of sinking into it
+    /// first. Costs some work per step; for bodies that land hard (a character), not for every crate.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Native != null) Native.EnableCcd = value;
         }
     }
 
@@ -312,6 +328,7 @@ public sealed class RigidBody : Component
         b._useGravity = _useGravity;
         b._swept = _swept;
         b._freeAxes = _freeAxes;
+        b._continuous = _continuous;
         b.MassDirty = true;
     }
 

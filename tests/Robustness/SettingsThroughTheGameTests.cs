@@ -42,8 +42,16 @@ public sealed class SettingsThroughTheGameTests
 
             var run = Menu(folder, path);
 
-            Assert.True(run.ExitCode == 0, run.Errors);
             Assert.Equal(before, FileProbe.KindOf(path, followLinks: false));
+            if (node == FileNodes.Node.Directory)
+            {
+                // Known to be no file before anything starts: refused like any unusable option.
+                Assert.Equal(2, run.ExitCode);
+                Assert.Contains("--settings wants a file", run.Errors);
+                Directory.Delete(folder, recursive: true);
+                return;
+            }
+            Assert.True(run.ExitCode == 0, run.Errors);
             Assert.Equal(new[] { "game.log", "settings.json" }.Concat(node == FileNodes.Node.LinkToFifo ? new[] { "settings.json.pipe" } : Array.Empty<string>()).Order(StringComparer.Ordinal),
                 Directory.GetFileSystemEntries(folder).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal));
             Assert.Contains(Errors(run), l => l.Contains("kept in memory only", StringComparison.Ordinal));

@@ -29,7 +29,63 @@ public sealed class GameProcess
     public static Result Run(TimeSpan timeout, params string[] args) => Run(new Launch(), timeout, args);
 
     /// <summary>Runs the game as <paramref name="launch"/> says and waits for it (at most <paramref name="timeout"/>).</summary>
-    public static Result Run(Launch launch, TimeSpan timeout, params string[] args)
+    public static Result Run(Launch launch, TimeSpan timeout, params string[] args) => Start(launch, args).Finish(timeout);
+
+    /// <summary>A game started and not yet waited for: signals can be sent to it meanwhile.</summary>
+    public sealed class Running
+    {
+        private readonly Process _process;
+        private readonly Task<string> _output, _errors;
+        private readonly ProcessStartInfo _start;
+
+        internal Running(Process process, ProcessStartInfo start, string log, string folder)
+        {
+            _process = process;
+            _start = start;
+            LogPath = log;
+            Folder = folder;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _errors = process.StandardError.ReadToEndAsync();
+        }
+
+        /// <summary>Its process id.</summary>
+        public int Id => _process.Id;
+
+        /// <summary>Its log file.</summary>
+        public string LogPath { get; }
+
+        /// <summary>Its folder.</summary>
+        public string Folder { get; }
+
+        /// <summary>Waits until its log has a line containing <paramref name="text"/> (false after <paramref name="timeout"/>).</summary>
+        public bool WaitForLog(string text, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < timeout && !_process.HasExited)
+            {
+                if (File.Exists(LogPath) && File.ReadAllText(LogPath).Contains(text, StringComparison.Ordinal)) return true;
+                Thread.Sleep(50);
+            }
+            return File.Exists(LogPath) && File.ReadAllText(LogPath).Contains(text, StringComparison.Ordinal);
+        }
+
+        /// <summary>Waits for the end (at most <paramref name="timeout"/>, then kills it and throws).</summary>
+        public Result Finish(TimeSpan timeout)
+        {
+            if (!_process.WaitForExit(timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: {_start.FileName} {string.Join(' ', _start.ArgumentList)}");
+            }
+            _process.WaitForExit();
+            var result = new Result(_process.ExitCode, _output.Result, _errors.Result, LogPath, Folder);
+            _process.Dispose();
+            return result;
+        }
+    }
+
+    /// <summary>Starts the game as <paramref name="launch"/> says without waiting for it.</summary>
+    public static Running Start(Launch launch, params string[] args)
     {
         string folder = launch.Folder ?? Directory.CreateTempSubdirectory("dogfight-run-").FullName;
         string log = Path.Combine(folder, "game.log");
@@ -61,17 +117,9 @@ public sealed class GameProcess
             if (value == null) start.Environment.Remove(name);
             else start.Environment[name] = value.Replace("{dir}", folder, StringComparison.Ordinal);
         }
-        using var process = Process.Start(start)!;
+        var process = Process.Start(start)!;
         process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: {start.FileName} {string.Join(' ', start.ArgumentList)}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result, log, folder);
+        return new Running(process, start, log, folder);
     }
 
     /// <summary>The log's lines without their time stamps (what happened, not when the machine wrote it).</summary>

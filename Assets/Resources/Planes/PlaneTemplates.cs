@@ -249,7 +249,11 @@ public static class PlaneTemplates
             mount.Add<Dogfight.Platform.Audio.AudioListener>();
             GazeCursor.Attach(world, mount);
         }
-        if (objects.TryGetValue("Marker", out var marker)) marker.Add<TargetEnemy>();
+        if (objects.TryGetValue("Marker", out var marker))
+        {
+            marker.Add<TargetEnemy>();
+            MarkerArrow.Attach(world, marker);
+        }
         if (objects.TryGetValue("Cockpit/ThrottleLever", out var lever)) lever.Add<Throttle>();
         AddSteering(objects, "Cockpit/Stick", new Vector3(1, 0, 1));
         foreach (var (path, obj) in objects)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dogfight.Bench;
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Rendering;
 using Dogfight.Tests.Support;

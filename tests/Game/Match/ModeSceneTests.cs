@@ -1,6 +1,7 @@
 using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Headset;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;
@@ -24,7 +25,7 @@ public class ModeSceneTests
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
         var world = new World(new WorldOptions { Content = content, Input = pad ?? new ScriptedInputDevice(), RethrowHookErrors = true, Seed = 1 });
-        world.AddSystem(new AudioSystem(openDevice: false, offReason: "test"));
+        world.AddSystem(new AudioSystem(offReason: "test"));
         world.AddSystem(new HeadsetRuntime());
         Settings.Environment = ColorTables.Environment.ToArray();
         Settings.Paints = ColorTables.Paints.ToArray();
@@ -135,7 +136,7 @@ public class ModeSceneTests
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
         var world = new World(new WorldOptions { Content = content, Input = pad, RethrowHookErrors = true, Seed = 1 });
-        world.AddSystem(new AudioSystem(openDevice: false, offReason: "test"));
+        world.AddSystem(new AudioSystem(offReason: "test"));
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrames(2, 1 / 60f);
         return world;

@@ -26,7 +26,7 @@ public class PlaneTemplateTests
     {
         using var world = TestWorlds.Make(Content);
         // The planes' sound, as the match scene has it: silent, with the library loaded.
-        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
         world.CreateObject("GameSystems").Add<Audio>();
         var plane = world.Create(path, new Vector3(0, 1000, 0), Quaternion.Identity)!;
         var spec = PlaneTemplates.All.First(s => s.Path == path);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Hosting;
 using Dogfight.Sounds;
 using Dogfight.Tests.Platform.Audio;
@@ -41,7 +43,7 @@ public class MusicTests
         var content = new ContentLibrary();
         content.AddAsset("Music/Test", () => AudioClip.Tone("test", 220f, 2f));
         var world = new World(new WorldOptions { Content = content, RethrowHookErrors = true });
-        world.AddSystem(new AudioSystem(openDevice: false, offReason: "test"));
+        world.AddSystem(new AudioSystem(offReason: "test"));
         var player = world.CreateObject("Player");
         player.Tag = GameManager.TeamA;
         GameManager.SetPlayer(player);
@@ -132,7 +134,7 @@ public sealed unsafe class MenuMusicDeviceTests(Xunit.Abstractions.ITestOutputHe
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
         using var world = new World(new WorldOptions { Content = content, Seed = 1 });
-        var audio = world.AddSystem(new AudioSystem(openDevice: true));
+        var audio = world.AddSystem(new AudioSystem(openDevice: RaylibAudioBackend.Open));
         Assert.True(audio.DeviceActive);
         AudioOutputTap.Attach(&MixTap.OnMixed);
         try
