@@ -122,20 +122,34 @@ public class HeadsetTourTests
         Assert.All(spent, bytes => Assert.Equal(0, bytes));
     }
 
-    // The two halves of a screenshot compared pixel by pixel: the mean difference of their colours.
+    // The two halves of a screenshot compared as an 8 × 8 grid of mean colours each, so the eyes'
+    // parallax (large on the cockpit a hand away) does not count, a different picture does.
     private static float HalvesDiffer(Texture shot)
     {
-        int half = shot.Width / 2;
+        const int grid = 8;
+        int half = shot.Width / 2, w = half / grid, h = shot.Height / grid;
         double sum = 0;
-        int n = 0;
-        for (int y = 0; y < shot.Height; y += 4)
-            for (int x = 0; x < half; x += 4)
+        for (int by = 0; by < grid; by++)
+            for (int bx = 0; bx < grid; bx++)
             {
-                Color a = shot.GetPixel(x, y), b = shot.GetPixel(x + half, y);
+                Color a = Mean(shot, bx * w, by * h, w, h), b = Mean(shot, half + bx * w, by * h, w, h);
                 sum += (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B)) / 3f;
+            }
+        return (float)(sum / (grid * grid));
+    }
+
+    private static Color Mean(Texture t, int x0, int y0, int w, int h)
+    {
+        float r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y0 + h; y += 2)
+            for (int x = x0; x < x0 + w; x += 2)
+            {
+                Color c = t.GetPixel(x, y);
+                r += c.R; g += c.G; b += c.B;
                 n++;
             }
-        return (float)(sum / n);
+        return new Color(r / n, g / n, b / n);
     }
 
     private static string ShotStem(string name)
