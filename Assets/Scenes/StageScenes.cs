@@ -25,6 +25,7 @@ public static class StageScenes
     public static void Register(ContentLibrary content)
     {
         CharacterStage.Register(content);
+        UtilitiesStage.Register(content);
     }
 
     /// <summary>The stages whose scenes exist in the content, in menu order.</summary>
