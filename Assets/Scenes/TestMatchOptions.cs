@@ -53,7 +53,7 @@ public sealed class TestMatchOptions
     public bool Mirror;
     /// <summary>Touch pitch sign.</summary>
     public int InvertPitch = 1;
-    /// <summary>What could not be read, one line each; the test scene logs them.</summary>
+    /// <summary>Numbers that were brought inside a match's caps, one line each; the test scene logs them.</summary>
     public List<string> Problems { get; } = new();
 
     /// <summary>Declares the options.</summary>
