@@ -9,6 +9,8 @@ using Dogfight.Platform.Physics;
 using Dogfight.Platform.Rendering;
 using Dogfight.Sounds;
 
+using Dogfight.Tests.Support;
+
 namespace Dogfight.Tests.Game.Match;
 
 /// <summary>
@@ -24,8 +26,7 @@ public class ModeSceneTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        var world = new World(new WorldOptions { Content = content, Input = pad ?? new ScriptedInputDevice(), RethrowHookErrors = true, Seed = 1 });
-        world.AddSystem(new AudioSystem(offReason: "test"));
+        var world = TestWorlds.Make(content: content, input: pad ?? new ScriptedInputDevice(), sound: true);
         world.AddSystem(new HeadsetRuntime());
         Settings.Environment = ColorTables.Environment.ToArray();
         Settings.Paints = ColorTables.Paints.ToArray();
@@ -135,8 +136,7 @@ public class ModeSceneTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        var world = new World(new WorldOptions { Content = content, Input = pad, RethrowHookErrors = true, Seed = 1 });
-        world.AddSystem(new AudioSystem(offReason: "test"));
+        var world = TestWorlds.Make(content: content, input: pad, sound: true);
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrames(2, 1 / 60f);
         return world;

@@ -7,6 +7,8 @@ using Dogfight.Platform.Hosting;
 using Dogfight.Sounds;
 using Dogfight.Tests.Platform.Audio;
 
+using Dogfight.Tests.Support;
+
 namespace Dogfight.Tests.Game.Sound;
 
 [Collection("ClassWideState")]
@@ -42,8 +44,7 @@ public class MusicTests
     {
         var content = new ContentLibrary();
         content.AddAsset("Music/Test", () => AudioClip.Tone("test", 220f, 2f));
-        var world = new World(new WorldOptions { Content = content, RethrowHookErrors = true });
-        world.AddSystem(new AudioSystem(offReason: "test"));
+        var world = TestWorlds.Make(content: content, sound: true);
         var player = world.CreateObject("Player");
         player.Tag = GameManager.TeamA;
         GameManager.SetPlayer(player);
@@ -88,7 +89,7 @@ public class MusicTests
     [Fact]
     public void AMissingTrackIsOneLogLineAndNoSound()
     {
-        var world = new World(new WorldOptions { RethrowHookErrors = true });
+        var world = TestWorlds.Make();
         using var _ = world;
         var music = world.CreateObject("Music").Add<MusicPlayer>();
         music.Track = "Music/Nothing";
