@@ -308,7 +308,7 @@ public static class UtilitiesStage
     {
         var plane = DisplayPlane.Build(world, "RudderPlane", new Vector3(PlaneX, 1.47f, 1.5f), Quaternion.Identity);
         var simulation = plane.Get<PlaneSimulation>()!;
-        Label(world, "PlaneRudders Plaque", new Vector3(PlaneX, 2.6f, -3.4f), "PlaneRudders", 0.24f, new Color(0.98f, 0.95f, 0.85f)).FaceCamera = true;
+        Label(world, "PlaneRudders Plaque", new Vector3(PlaneX - 4.7f, 1.1f, 0.6f), "PlaneRudders", 0.24f, new Color(0.98f, 0.95f, 0.85f)).FaceCamera = true;
         var rudders = Stop(stops, "PlaneRudders", "Moves the elevator, rudder, ailerons and stick from the flight model's steering input: W/S pitch, A/D roll, Q/E yaw.",
             new Vector3(PlaneX, 1.5f, 0.6f), distance: 7f, height: 3.4f, status: into =>
             {
