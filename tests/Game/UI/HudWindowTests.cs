@@ -1,7 +1,5 @@
 using System.Numerics;
-using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Physics;
 using Dogfight.Platform.Rendering;
@@ -46,31 +44,20 @@ public class HudWindowTests
         }
     }
 
-    private static (World World, Texture Shot, Vector3 Target) Fly(int frames, string name, int enemies = 1, bool chase = false)
+    private static (World World, WindowShot Shot, Vector3 Target) Fly(int frames, string name, int enemies = 1, bool chase = false)
     {
         var world = MatchWorlds.Make(withPlanes: false);
         CameraViewToggle.ChaseAtStart = chase;
         Settings.EnemyNumber = enemies;
         Settings.WingmanNumber = 0;
-        string dir = Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") ?? Path.GetTempPath();
-        string path = Path.Combine(dir, $"dogfight-{name}-{Guid.NewGuid():N}.png");
         world.LoadSceneNow("Game_Dogfight");
         var range = world.CreateObject("Range").Add<Range>();
-        int code = -1;
+        WindowShot shot = WindowShot.Take(world, name, 1280, 720, frames);
+        Assert.Equal(0, shot.ExitCode);
         Vector3 target = default;
-        var thread = new Thread(() => code = WindowHost.Run(world,
-            new HostOptions { WindowSize = (1280, 720), ScreenshotPath = path, Frames = frames, VSync = false, FrameTime = 1 / 60f }, TextWriter.Null));
-        thread.Start();
-        thread.Join();
-        Assert.Equal(0, code);
         if (range.Target != null && Camera.MainOf(world) is { } cam) target = cam.ProjectToScreen(range.Target.Position, 1280, 720);
-        Texture shot = TextureFiles.Load(path)!;
-        if (Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") == null) File.Delete(path);
         return (world, shot, target);
     }
-
-    // Rows counted from the top of the picture; the loaded texture keeps GL's bottom-up rows.
-    private static Color Pixel(Texture t, int x, int y) => t.GetPixel(x, t.Height - 1 - y);
 
     [WindowTheory]
     [InlineData(false)]
@@ -87,7 +74,7 @@ public class HudWindowTests
                 for (int x = cx - 60; x <= cx + 60; x++)
                 {
                     if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height) continue;
-                    Color c = Pixel(shot, x, y);
+                    Color c = shot.Pixel(x, y);
                     if (c.R > 0.9f && c.G > 0.7f && c.R > c.B + 0.25f) bright++;
                 }
             Assert.True(bright >= 6, $"{bright} spark pixels around the target at ({cx}, {cy})");
@@ -106,7 +93,7 @@ public class HudWindowTests
                 (menu.InfoTitle!.Text, menu.InfoText!.Text, menu.InfoCaption!.Text));
             // The panel's gold headline in the upper middle of the view.
             float r = 0, b = 0;
-            for (int x = 540; x < 740; x++) { var c = Pixel(shot, x, 170); r += c.R; b += c.B; }
+            for (int x = 540; x < 740; x++) { var c = shot.Pixel(x, 170); r += c.R; b += c.B; }
             Assert.True(r > b + 20f, $"no gold headline at the top of the view (red {r:0}, blue {b:0})");
         }
     }
