@@ -294,7 +294,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.RelativeRotation = r;
         c.Shape!.Translation = J(p - owner.Offset);
         c.Shape.Transformation = Matrix(r);
-        if (!owner.ExplicitCenterOfMass || !owner.ExplicitInertia) owner.MassDirty = true;
+        // A trigger weighs nothing: moving one (a cockpit control easing out) leaves the body's mass alone.
+        if (!c.IsTrigger && (!owner.ExplicitCenterOfMass || !owner.ExplicitInertia)) owner.MassDirty = true;
     }
 
     private static void UpdateStaticPose(Collider c)
