@@ -429,7 +429,7 @@ public sealed unsafe class RenderSystem : WorldSystem
                 ref readonly var p = ref parts[i];
                 var pos = fp + (identity ? p.Position : Vector3.Transform(p.Position, fr));
                 float size = e.SizeAt(p) * 0.5f;
-                var color = e.ColorAt(p.Life > 0 ? p.Age / p.Life : 1f);
+                var color = e.ColorOf(p);
                 float s = MathF.Sin(p.Spin), c = MathF.Cos(p.Spin);
                 var r = (_billboardRight * c + _billboardUp * s) * size;
                 var u = (_billboardUp * c - _billboardRight * s) * size;
@@ -519,7 +519,9 @@ public sealed unsafe class RenderSystem : WorldSystem
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (!label.IsActiveAndEnabled || label.Chars.IsEmpty) continue;
+            if (!label.IsActiveAndEnabled || label.Chars.IsEmpty || !label.IsSeenFrom(_eyePos)) continue;
+            var color = label.DrawColor;
+            if (color.A < 0.004f) continue;
             var o = label.Object;
             if (!InFrustum(o.Position, label.Size * (label.Chars.Length + 1))) continue;
             var utf8 = label.Utf8;
@@ -535,7 +537,7 @@ public sealed unsafe class RenderSystem : WorldSystem
             var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
             Rl.Rlgl.PushMatrix();
             Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
+            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(color));
             Rl.Rlgl.PopMatrix();
         }
         Rl.Rlgl.DrawRenderBatchActive();
