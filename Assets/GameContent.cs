@@ -41,5 +41,6 @@ public static class GameContent
         Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
         MenuScene.Register(content);
+        QuizScene.Register(content);
     }
 }

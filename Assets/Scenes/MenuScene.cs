@@ -10,8 +10,9 @@ namespace Dogfight;
 /// The menu scene "Game_Menu": the chosen plane parked on a turntable on a field under the sky,
 /// and a screen canvas (laid out for 1920×1080, scaled to the window) with the pilot panel on
 /// the left (plane, livery and the plane's own match settings), the world, sound and control
-/// options on the right and the start, controls and quit buttons at the bottom. CONTROLS swaps
-/// the two panels for the remapping panel, one row per gamepad action.
+/// options on the right and the start, controls, stages and quit buttons at the bottom. CONTROLS
+/// swaps the two panels for the remapping panel, one row per gamepad action; STAGES for the list
+/// of stand-alone stages.
 /// </summary>
 public static class MenuScene
 {
@@ -60,6 +61,7 @@ public static class MenuScene
         BuildOptionsPanel(b, canvasObject);
         BuildButtons(b, canvasObject);
         BuildRemapPanel(b, canvasObject);
+        BuildStagesPanel(b, canvasObject);
 
         var preview = canvasObject.Add<MenuPlanePreview>();
         preview.Turntable = turntable;
@@ -241,6 +243,64 @@ public static class MenuScene
         quit.Clicked += () => Settings.EndGame(b.World);
         var controls = b.Button(canvas, "Controls", "CONTROLS", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
         controls.Rect.Place(new Vector2(0f, 0f), new Vector2(64f, 56f), new Vector2(260f, 70f), new Vector2(0f, 0f));
+        var stages = b.Button(canvas, StagesButtonName, "STAGES", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        stages.Rect.Place(new Vector2(0f, 0f), new Vector2(348f, 56f), new Vector2(220f, 70f), new Vector2(0f, 0f));
+    }
+
+    // ----- stages panel -----
+
+    /// <summary>Name of the STAGES button under the menu canvas.</summary>
+    public const string StagesButtonName = "Stages";
+
+    /// <summary>Name of the stages panel under the menu canvas.</summary>
+    public const string StagesPanelName = "StagesPanel";
+
+    private const float StagesWidth = 900f, StagesRowTop = 130f, StagesRowPitch = 104f;
+
+    private static void BuildStagesPanel(Builder b, SceneObject canvas)
+    {
+        var entries = new List<StageScenes.Entry>();
+        foreach (var e in StageScenes.All)
+            if (b.World.Content.HasScene(e.Scene)) entries.Add(e);
+        float height = StagesRowTop + entries.Count * StagesRowPitch + 120f;
+        var rect = b.Rect(canvas, StagesPanelName);
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(StagesWidth, height), new Vector2(0.5f, 0.5f));
+        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor with { A = 0.92f }, 18f);
+        plate.OutlineWidth = 1.5f;
+        plate.OutlineColor = PanelRim;
+        var panel = rect.Object;
+
+        var title = b.Text(panel, "STAGES", 22, TextAlign.MiddleLeft, Amber);
+        title.Rect.Place(new Vector2(0, 1), new Vector2(30, -28), new Vector2(600, 30), new Vector2(0, 1));
+        b.Image(b.At(panel, "Rule", new Vector2(30, 62), new Vector2(StagesWidth - 60, 1.5f)), UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
+        var hint = b.Text(panel, "Stand-alone scenes beside the war. Esc leaves a stage for this menu.", 20, TextAlign.MiddleLeft, Dim);
+        hint.Rect.Place(new Vector2(0, 1), new Vector2(30, -76), new Vector2(StagesWidth - 60, 30), new Vector2(0, 1));
+
+        var screen = canvas.Add<UI_StagesPanel>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var row = b.Button(panel, entry.Scene, "", 26, ChipOff, LabelColor);
+            row.Rect.Place(new Vector2(0, 1), new Vector2(30, -(StagesRowTop + i * StagesRowPitch)), new Vector2(StagesWidth - 60, 88), new Vector2(0, 1));
+            var caption = row.Object.FindChild("Text")!.Get<UiText>()!;
+            caption.Text = entry.Title;
+            caption.Alignment = TextAlign.UpperLeft;
+            caption.Color = Amber;
+            caption.Rect.Fill(24, 0, 24, 12);
+            var about = b.Text(row.Object, entry.About, 20, TextAlign.LowerLeft, LabelColor);
+            about.Rect.Fill(24, 14, 24, 0);
+            row.Clicked += () => screen.Enter(entry.Scene);
+        }
+
+        var back = b.Button(panel, "Back", "BACK", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 64f), new Vector2(0.5f, 0f));
+
+        screen.Panel = panel;
+        foreach (string hidden in new[] { "PilotPanel", "OptionsPanel", "Start", "Controls", StagesButtonName })
+            screen.Hidden.Add(canvas.FindChild(hidden)!);
+        canvas.FindChild(StagesButtonName)!.Get<UiButton>()!.Clicked += screen.Open;
+        back.Clicked += screen.Close;
+        panel.SetActive(false);
     }
 
     // ----- remapping panel -----
@@ -303,6 +363,7 @@ public static class MenuScene
         screen.Hidden.Add(canvas.FindChild("OptionsPanel")!);
         screen.Hidden.Add(canvas.FindChild("Start")!);
         screen.Hidden.Add(canvas.FindChild("Controls")!);
+        screen.Hidden.Add(canvas.FindChild(StagesButtonName)!);
         canvas.FindChild("Controls")!.Get<UiButton>()!.Clicked += screen.Open;
         back.Clicked += screen.Close;
         panel.SetActive(false);

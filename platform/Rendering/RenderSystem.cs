@@ -534,15 +534,44 @@ public sealed unsafe class RenderSystem : WorldSystem
             var placement = label.FaceCamera
                 ? Matrix4x4.CreateScale(o.WorldScale) * Matrix4x4.CreateFromQuaternion(eyeRot) * Matrix4x4.CreateTranslation(o.Position)
                 : o.WorldMatrix;
-            var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, 1) * placement;
-            Rl.Rlgl.PushMatrix();
-            Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-            fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(color));
-            Rl.Rlgl.PopMatrix();
+            // raylib lays glyph quads at its 2D drawing depth (about −1): the zero z scale keeps the
+            // text in its object's plane instead of a metre in front of it.
+            var glyphs = Matrix4x4.CreateScale(scale, -scale, 0f) * placement;
+            if (lines == 1 || ax == 0f)
+            {
+                DrawLabelText(utf8, 0, font, fontSize, spacing, color, Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * glyphs);
+                continue;
+            }
+            // Centred and right-aligned text is aligned line by line (raylib itself starts every line at the left).
+            float step = (size.Y - fontSize) / (lines - 1);
+            int start = 0, line = 0;
+            for (int at = 0; at <= utf8.Length; at++)
+            {
+                if (at < utf8.Length && utf8[at] != (byte)'\n' && utf8[at] != 0) continue;
+                bool last = at == utf8.Length || utf8[at] == 0;
+                byte keep = at < utf8.Length ? utf8[at] : (byte)0;
+                if (at < utf8.Length) utf8[at] = 0;
+                Vector2 lineSize;
+                fixed (byte* text = &utf8[start]) lineSize = Rl.Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
+                var place = Matrix4x4.CreateTranslation(-lineSize.X * ax, -size.Y * 0.5f + line * step, 0) * glyphs;
+                DrawLabelText(utf8, start, font, fontSize, spacing, color, place);
+                if (at < utf8.Length) utf8[at] = keep;
+                if (last) break;
+                start = at + 1;
+                line++;
+            }
         }
         Rl.Rlgl.DrawRenderBatchActive();
         _labelFont.End();
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawLabelText(byte[] utf8, int start, Rl.Font font, float fontSize, float spacing, Color color, Matrix4x4 m)
+    {
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        fixed (byte* text = &utf8[start]) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(color));
+        Rl.Rlgl.PopMatrix();
     }
 
     private void DrawDebugLines()

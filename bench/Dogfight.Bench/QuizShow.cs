@@ -1,0 +1,71 @@
+using Dogfight.Platform.Audio;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.Headset;
+using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Input;
+using Dogfight.Platform.Rendering;
+
+namespace Dogfight.Bench;
+
+/// <summary>
+/// "quiz-show": the whole quiz played by <see cref="QuizAutoPlayer"/> (a wrong answer in the
+/// first round, both wrong ones in the fourth), headless or in a window; with
+/// --screenshot DIR the studio, a question, a wrong answer, the finale and the farewell are
+/// saved there as PNGs of the window's size.
+/// </summary>
+internal static class QuizShow
+{
+    /// <summary>The answers the bench player gives: round 1 wrong (B) first, round 4 both wrong ones first.</summary>
+    public static readonly int[][] Choices = { new[] { 1, 0 }, Array.Empty<int>(), Array.Empty<int>(), new[] { 1, 2, 0 } };
+
+    public static int Run(string[] args)
+    {
+        var cl = HostOptions.Declare(new CommandLine());
+        cl.Parse(args);
+        if (cl.Errors.Count > 0)
+        {
+            foreach (var e in cl.Errors) Console.Error.WriteLine(e);
+            return 2;
+        }
+        var options = HostOptions.From(cl);
+        string? shots = options.ScreenshotPath;
+        options = new HostOptions
+        {
+            Headless = options.Headless, FrameTime = options.FrameTime ?? 1f / 30f, WindowSize = options.WindowSize,
+            VSync = false, Multisample = options.Multisample, Seconds = options.Seconds ?? 400f, Stats = options.Stats,
+        };
+        using var log = new Log(Console.Error);
+        var (world, player) = Make(log);
+        using (world)
+        {
+            player.Moment += name =>
+            {
+                Console.Out.WriteLine($"{world.Time.SinceStart,7:0.00} s  {name}");
+                if (name == "restarted") world.Quit();
+                else if (shots != null && world.GetSystem<RenderSystem>() is { } renderer)
+                    renderer.RequestScreenshot(Path.Combine(shots, $"quiz-{name}-{options.WindowSize.Width}x{options.WindowSize.Height}.png"));
+            };
+            player.Chose += (what, _) => Console.Out.WriteLine($"{world.Time.SinceStart,7:0.00} s  chose: {what}");
+            bool window = !options.Headless && WindowHost.CanOpenWindow();
+            int code = window ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
+            Console.Out.WriteLine(player.Finished ? "the show ran to its end and started again" : $"the show stopped at: {player.Current}");
+            return code != 0 ? code : player.Finished ? 0 : 1;
+        }
+    }
+
+    /// <summary>A world with the game's content on the quiz scene, a silent audio system, a headset runtime on a fixed pose and the player.</summary>
+    public static (World World, QuizAutoPlayer Player) Make(Log log, IReadOnlyList<int[]>? choices = null)
+    {
+        var content = new ContentLibrary();
+        GameContent.Register(content, new CommandLine());
+        var pad = new ScriptedInputDevice();
+        var world = new World(new WorldOptions { Content = content, Log = log, Input = pad, Seed = 1 });
+        world.AddSystem(new AudioSystem(false, "quiz show bench"));
+        var pose = new FixedHeadPose();
+        world.AddSystem(new HeadsetRuntime(new HeadsetOptions { InitializationFrames = 1 }) { PoseSource = pose });
+        var player = world.AddSystem(new QuizAutoPlayer(pad, pose, choices ?? Choices));
+        world.LoadSceneNow(QuizScene.Name);
+        return (world, player);
+    }
+}
