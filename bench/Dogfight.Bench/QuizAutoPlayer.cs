@@ -1,6 +1,9 @@
 using System.Numerics;
+using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
+using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Math;
 using Dogfight.Platform.Rendering;
@@ -34,7 +37,7 @@ public sealed class QuizAutoPlayer : WorldSystem
     private Phase _phase;
     private float _clock;
     private int _pressed;
-    private readonly List<(string Name, float At)> _pendingMoments = new();
+    private readonly List<(string Name, float At)> _pendingMoments = new(8);
     private SceneObject? _firstManager;
 
     private enum Phase { Waiting, Looking, Pressing, Leaving, Done }
@@ -75,17 +78,35 @@ public sealed class QuizAutoPlayer : WorldSystem
         _steps.Add(new Step("play again", QuizStage.RestartName, -1, null, 0f, null, closing));
     }
 
+    /// <summary>
+    /// A world with the game's content on the quiz scene, a silent audio system, a headset
+    /// runtime on a fixed head pose and a player (answering as <paramref name="choices"/> says) on that pose and a scripted trigger.
+    /// </summary>
+    public static (World World, QuizAutoPlayer Player) CreateShow(Log log, IReadOnlyList<int[]>? choices = null)
+    {
+        var content = new ContentLibrary();
+        GameContent.Register(content, new CommandLine());
+        var pad = new ScriptedInputDevice();
+        var world = new World(new WorldOptions { Content = content, Log = log, Input = pad, Seed = 1 });
+        world.AddSystem(new AudioSystem(false, "quiz show player"));
+        var pose = new FixedHeadPose();
+        world.AddSystem(new HeadsetRuntime(new HeadsetOptions { InitializationFrames = 1 }) { PoseSource = pose });
+        var player = world.AddSystem(new QuizAutoPlayer(pad, pose, choices));
+        world.LoadSceneNow(QuizScene.Name);
+        return (world, player);
+    }
+
     /// <summary>Runs before the headset applies the head pose, so the pose set here is the one seen this frame.</summary>
     public override int Order => -200;
 
     /// <summary>Raised at the moments worth a picture ("studio", "call", "question", "wrong", "finale", "farewell") and at "restarted".</summary>
     public event Action<string>? Moment;
 
-    /// <summary>Raised each time the player pulls the trigger on a board, with the step's name and the board.</summary>
+    /// <summary>Raised each time the player pulls the trigger on a board (before the stage has seen it), with the step's name and the board.</summary>
     public event Action<string, SceneObject>? Chose;
 
     /// <summary>What the player did, one line per step.</summary>
-    public List<string> Journal { get; } = new();
+    public List<string> Journal { get; } = new(64);
 
     /// <summary>Whether the show has come round to its start again after "play again".</summary>
     public bool Finished => _phase == Phase.Done;
@@ -132,6 +153,9 @@ public sealed class QuizAutoPlayer : WorldSystem
                     if (step.MomentBefore != null) Moment?.Invoke(step.MomentBefore);
                     _pad.SetButton(QuizStage.FireButton, true);
                     _pressed = 0;
+                    Journal.Add(step.What);
+                    if (board != null) Chose?.Invoke(step.What, board);
+                    if (step.MomentAfter != null) _pendingMoments.Add((step.MomentAfter, step.MomentDelay));
                     Next(Phase.Pressing);
                 }
                 break;
@@ -139,9 +163,6 @@ public sealed class QuizAutoPlayer : WorldSystem
                 if (++_pressed >= PressFrames)
                 {
                     _pad.SetButton(QuizStage.FireButton, false);
-                    Journal.Add(step.What);
-                    if (board != null) Chose?.Invoke(step.What, board);
-                    if (step.MomentAfter != null) _pendingMoments.Add((step.MomentAfter, step.MomentDelay));
                     Next(Phase.Leaving);
                 }
                 break;
@@ -191,7 +212,7 @@ public sealed class QuizAutoPlayer : WorldSystem
         return material.Color.A > 0.95f && board.LocalScale.X > 0.5f;
     }
 
-    private readonly Dictionary<SceneObject, (Vector3 Position, int Frames)> _rest = new();
+    private readonly Dictionary<SceneObject, (Vector3 Position, int Frames)> _rest = new(64);
 
     // A board has arrived when it stops moving (boards fly in from behind the stage).
     private bool AtRest(SceneObject board)

@@ -1,9 +1,5 @@
-using Dogfight.Platform.Audio;
-using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
-using Dogfight.Platform.Headset;
 using Dogfight.Platform.Hosting;
-using Dogfight.Platform.Input;
 using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Bench;
@@ -36,7 +32,7 @@ internal static class QuizShow
             VSync = false, Multisample = options.Multisample, Seconds = options.Seconds ?? 400f, Stats = options.Stats,
         };
         using var log = new Log(Console.Error);
-        var (world, player) = Make(log);
+        var (world, player) = QuizAutoPlayer.CreateShow(log, Choices);
         using (world)
         {
             player.Moment += name =>
@@ -52,20 +48,5 @@ internal static class QuizShow
             Console.Out.WriteLine(player.Finished ? "the show ran to its end and started again" : $"the show stopped at: {player.Current}");
             return code != 0 ? code : player.Finished ? 0 : 1;
         }
-    }
-
-    /// <summary>A world with the game's content on the quiz scene, a silent audio system, a headset runtime on a fixed pose and the player.</summary>
-    public static (World World, QuizAutoPlayer Player) Make(Log log, IReadOnlyList<int[]>? choices = null)
-    {
-        var content = new ContentLibrary();
-        GameContent.Register(content, new CommandLine());
-        var pad = new ScriptedInputDevice();
-        var world = new World(new WorldOptions { Content = content, Log = log, Input = pad, Seed = 1 });
-        world.AddSystem(new AudioSystem(false, "quiz show bench"));
-        var pose = new FixedHeadPose();
-        world.AddSystem(new HeadsetRuntime(new HeadsetOptions { InitializationFrames = 1 }) { PoseSource = pose });
-        var player = world.AddSystem(new QuizAutoPlayer(pad, pose, choices ?? Choices));
-        world.LoadSceneNow(QuizScene.Name);
-        return (world, player);
     }
 }

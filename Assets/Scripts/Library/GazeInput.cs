@@ -45,11 +45,13 @@ public sealed class GazeInput : Component, IAtFirstFrame, IEveryPhysicsStep
     /// <summary>Its own box collider.</summary>
     public BoxCollider? MyCollider;
 
+    // Room for a whole stage, so a choice allocates nothing.
+
     /// <summary>The lights last turned red.</summary>
-    public readonly List<Light> allLights = new();
+    public readonly List<Light> allLights = new(16);
 
     /// <summary>The boards last withdrawn by a correct answer.</summary>
-    public readonly List<SceneObject> wrongAnswers = new();
+    public readonly List<SceneObject> wrongAnswers = new(32);
 
     /// <summary>"Phone".</summary>
     public SceneObject? phone;
@@ -70,7 +72,7 @@ public sealed class GazeInput : Component, IAtFirstFrame, IEveryPhysicsStep
     private Phone? _phone;
     private Fade? _fade;
     private GazeInput? _restart;
-    private readonly List<Light_Input> _spotlights = new();
+    private readonly List<Light_Input> _spotlights = new(8);
     private StateVoid? _gazeAt, _gazeAtMenue, _gazeAtCall, _triggerMenue, _triggerCall, _triggerWrong, _triggerCorrect, _triggerEnd, _restartHandler;
     private StateVoid? _noInput, _noInputMenue, _noInputCall, _noInputRestart;
 
@@ -104,6 +106,15 @@ public sealed class GazeInput : Component, IAtFirstFrame, IEveryPhysicsStep
         Object.Layer = QuizStage.GetInputLayer;
         if (TargetState == 3) Object.Tag = QuizStage.WrongTag;
         Object.Position = inactivePos;
+
+        // The lookups a choice makes are made once now, so even the first choice of a show
+        // allocates nothing (the runtime prepares each of them on its first use).
+        World.FindAll(allLights);
+        World.FindAll(_spotlights);
+        World.FindAllWithTag(QuizStage.WrongTag, wrongAnswers);
+        allLights.Clear();
+        _spotlights.Clear();
+        wrongAnswers.Clear();
 
         // The handlers are bound once; a step only picks the row of its role.
         _gazeAt = GazeAt; _gazeAtMenue = GazeAtMenue; _gazeAtCall = GazeAtCall;

@@ -10,7 +10,7 @@ public sealed class ResetLights : Component, IAtFirstFrame, IEveryFrame
     public Color Equator;
 
     /// <summary>The lights last handled.</summary>
-    public readonly List<Light> allLights = new();
+    public readonly List<Light> allLights = new(16);
 
     private float mySpeed;
 
