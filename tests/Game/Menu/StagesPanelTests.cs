@@ -96,11 +96,18 @@ public class StagesPanelTests
         Texture shot = TextureFiles.Load(path)!;
         if (Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") == null) File.Delete(path);
 
-        // 1920×1080 layout scaled to the window: the plate spans x 510..1410 around the middle, one row below its title.
+        // 1920×1080 layout scaled to the window: the plate spans x 510..1410 around the middle, the
+        // quiz's row below its heading with the show's name in amber at its top left.
         float s = height / 1080f;
         Color plate = Average(shot, (int)(1200 * s), (int)(620 * s), (int)(60 * s), (int)(20 * s));
-        Color title = Average(shot, (int)(545 * s), (int)(360 * s), (int)(90 * s), (int)(16 * s));
         Assert.True(plate.R + plate.G + plate.B < 0.6f, $"panel plate {plate}");
-        Assert.True(title.R > title.B + 0.1f, $"title {title} on plate {plate}");
+        int amber = 0;
+        for (int y = (int)(460 * s); y < (int)(492 * s); y++)
+            for (int x = (int)(560 * s); x < (int)(780 * s); x++)
+            {
+                var c = shot.GetPixel(x, shot.Height - 1 - y);
+                if (c.R > 0.6f && c.B < 0.45f) amber++;
+            }
+        Assert.True(amber > 150 * s * s, $"{amber} amber pixels of the row's name");
     }
 }

@@ -48,9 +48,11 @@ public class PhysicsAllocationTests
         Assert.True(s.Physics.CastRay(ray, Vector3.UnitZ, out var hit));
         Assert.Equal(sphere ? 10f - MathF.Sqrt(1f - 0.49f) : 9f, hit.Point.Z, 2e-3f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long before = 0;
+        for (int i = 0; i < 102; i++)
         {
+            // Two steps first: the physics engine prepares its resizing code on first use.
+            if (i == 2) before = GC.GetAllocatedBytesForCurrentThread();
             o.LocalScale = new Vector3(1.5f + 0.5f * MathF.Sin(i * 0.1f));
             s.Step(1);
             s.Physics.CastRay(ray, Vector3.UnitZ, out _);
