@@ -1,3 +1,4 @@
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 
@@ -21,16 +22,26 @@ public static class GameContent
     /// <summary>Declares the game's own command-line options.</summary>
     public static void DeclareOptions(CommandLine commandLine)
     {
+        commandLine
+            .Describe("settings", $"settings file (default ${GameFiles.SettingsVariable} or ~/.config/{GameFiles.Folder}/settings.json)")
+            .Describe("log", $"log file (default ~/.local/state/{GameFiles.Folder}/{GameFiles.Folder}.log)");
         TestMatchOptions.Declare(commandLine);
     }
+
+    /// <summary>The game's name, on the window and on screenshots.</summary>
+    public const string Name = "Dogfight";
 
     /// <summary>Registers the game's content.</summary>
     public static void Register(ContentLibrary content, CommandLine commandLine)
     {
+        content.Name = Name;
+        content.Controls = GameControls.Create();
         content.Layers.Name(LooseLayer, "GetInput");
         content.Layers.Name(BulletLayer, "Bullets");
         content.Layers.Name(GroundLayer, "Ground");
         content.Layers.Name(InputCollidersLayer, "Input Colliders");
+
+        GameShaders.Register();
 
         EnvironmentTemplates.Register(content);
         MainCanvasTemplate.Register(content);
@@ -41,6 +52,6 @@ public static class GameContent
         Sounds.SoundLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
         MenuScene.Register(content);
-        QuizScene.Register(content);
+        StageScenes.Register(content);
     }
 }

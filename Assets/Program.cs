@@ -1,4 +1,6 @@
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
@@ -16,6 +18,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The display check opens its trial window in a child process of the game itself.
+        if (args.Length == 1 && args[0] == DisplayCheck.ChildArgument) return DisplayCheck.RunChild();
         var commandLine = DeclareOptions(new CommandLine());
         commandLine.Parse(args);
         if (commandLine.Has("help"))
@@ -34,24 +38,66 @@ internal static class Program
             return 2;
         }
 
-        using var log = new Log(Console.Error, options.LogPath ?? Log.DefaultFilePath());
-        var store = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var directories = UserDirectories.FromEnvironment();
+        string? logPath = options.LogPath ?? GameFiles.LogPath(directories);
+        using var log = new Log(Console.Error, logPath);
+        if (logPath == null) log.Error($"There is no log file ({directories.Problem}, and XDG_STATE_HOME is not an absolute path); logging to the console only.");
+        try
+        {
+            return Run(commandLine, options, content, directories, log);
+        }
+        catch (Exception e)
+        {
+            // Logged, not only printed: the log is where a player's report comes from.
+            log.Error($"The game stopped on an unexpected error: {e}");
+            return 1;
+        }
+    }
+
+    private static int Run(CommandLine commandLine, HostOptions options, ContentLibrary content, UserDirectories directories, Log log)
+    {
+        string? problem = null;
+        string? settingsPath = options.SettingsPath ?? GameFiles.SettingsPath(Environment.GetEnvironmentVariable, directories, out problem);
+        if (problem != null) log.Error(settingsPath == null ? $"There is no settings file ({problem}); settings are kept in memory only." : $"{problem}.");
+        using var store = settingsPath != null ? new SettingsStore(settingsPath, log) : SettingsStore.InMemory(log);
+        options.ScreenshotDirectory = GameFiles.ScreenshotDirectory(directories);
 
         string scene = options.Scene ?? StartScene(content, log);
         if (!content.HasScene(scene))
         {
-            log.Error($"Scene \"{scene}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
-            return 1;
+            // A bad word on the command line, like a bad number: a message and exit code 2.
+            log.Error($"Scene \"{LogText.Quote(scene)}\" does not exist. Scenes: {string.Join(", ", content.SceneNames)}");
+            return 2;
         }
 
-        bool windowed = !options.Headless && WindowHost.CanOpenWindow();
-        if (!options.Headless && !windowed) log.Info("No display found: running headless (no window, no sound).");
-        RaylibInputDevice? device = windowed ? RaylibInputDevice.FromCommandLine(commandLine) : null;
+        bool windowed = false;
+        if (!options.Headless)
+        {
+            DisplayInfo display = DisplayCheck.Probe();
+            if (!display.Reachable)
+            {
+                log.Info($"No display to open a window on ({LogText.Quote(display.Problem)}): running headless (no window, no sound).");
+            }
+            else
+            {
+                // Looked at before the window opens: a failed native window takes the process down.
+                GraphicsInfo graphics = DisplayCheck.ProbeGraphics();
+                if (!graphics.Usable)
+                {
+                    log.Error($"The display {LogText.Quote(display.Name)} cannot give the {DisplayCheck.Needed} the game draws with ({LogText.Quote(graphics.Found, 300)}). "
+                        + "Run with --headless, or try Mesa's software renderer: LIBGL_ALWAYS_SOFTWARE=1.");
+                    return HostLoop.NoDisplayExitCode;
+                }
+                windowed = true;
+            }
+        }
+        RawInputDevice? device = windowed ? RawInputDevice.FromCommandLine(commandLine, new RaylibRawInputReader(), content.Controls) : null;
         IInputSource input = device != null ? device : new ScriptedInputDevice();
 
         using var world = new World(new WorldOptions { Content = content, Log = log, Store = store, Input = input, Seed = options.Seed });
+        using var signals = ShutdownSignals.Watch(world);
         world.Debug.Enabled = options.DebugDraw;
-        world.AddSystem(AudioSystem.FromCommandLine(commandLine, headless: !windowed));
+        world.AddSystem(AudioSystem.FromCommandLine(commandLine, headless: !windowed, RaylibAudioBackend.Open));
         var headset = world.AddSystem(new HeadsetRuntime(HeadsetOptions.From(commandLine)));
         if (device != null)
         {
@@ -76,7 +122,7 @@ internal static class Program
         HostOptions.Declare(commandLine);
         HeadsetOptions.Declare(commandLine);
         AudioSystem.Declare(commandLine);
-        RaylibInputDevice.Declare(commandLine);
+        RawInputDevice.Declare(commandLine);
         GameContent.DeclareOptions(commandLine);
         return commandLine;
     }

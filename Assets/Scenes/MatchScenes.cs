@@ -23,7 +23,12 @@ public static class MatchScenes
     /// <summary>Registers both scenes; the test scene takes its authored values from <paramref name="test"/>.</summary>
     public static void Register(ContentLibrary content, TestMatchOptions test)
     {
-        content.AddScene(Settings.MatchScene, BuildMatch);
+        content.AddScene(Settings.MatchScene, world =>
+        {
+            // Entered without the menu: read the store as the menu would, or the match has no colours and no enemies.
+            if (StoredMatchSettings.RecordIsEmpty) StoredMatchSettings.Load(world);
+            BuildMatch(world);
+        });
         content.AddScene(TestScene, world =>
         {
             // First, so its creation hook fills the settings before the match set-up reads them.
@@ -32,6 +37,7 @@ public static class MatchScenes
             CameraViewToggle.ChaseAtStart = test.ChaseView;
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
             if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
+            if (test.SoakSeconds is float soak) world.CreateObject("Soak").Add<SoakRunner>().Duration = soak;
             BuildMatch(world);
         });
     }
@@ -43,6 +49,8 @@ public static class MatchScenes
         systems.Add<GameSetup>();
         systems.Add<GameManager>();
         systems.Add<Audio>();
+        // The viewer's tap flags; outside the phone-in-viewer mode it removes itself.
+        systems.Add<InputTouch>();
 
         SceneObject sunObject = world.CreateObject(GameSetup.SunName);
         sunObject.Rotation = Rotation.FromEuler(70f, -45f, 0f);
@@ -52,6 +60,8 @@ public static class MatchScenes
 
         // Smoke and fire simulate in this frame; it follows the floating origin like the planes.
         world.CreateObject("World").Add<ReferenceFrame>();
+        // Bullet strikes share one pool of sparks and splinters.
+        world.CreateObject(HitSparks.ObjectName).Add<HitSparks>();
 
         // Authored at the high-sun look; the set-up recolours sky, ground, fog and sky material for the time of day.
         IReadOnlyList<Color> e = ColorTables.Environment;

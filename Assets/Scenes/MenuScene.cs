@@ -12,15 +12,18 @@ namespace Dogfight;
 /// the left (plane, livery and the plane's own match settings), the world, sound and control
 /// options on the right and the start, controls, stages and quit buttons at the bottom. CONTROLS
 /// swaps the two panels for the remapping panel, one row per gamepad action; STAGES for the list
-/// of stand-alone stages.
+/// of stand-alone stage scenes.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     /// <summary>Name of the scene.</summary>
     public const string Name = "Game_Menu";
 
     /// <summary>Slider ranges: heights and distances in hundreds of metres, time in tenths, levels in percent.</summary>
-    public const int MaxHeight = 40, MaxDistance = 30, MaxWingmen = 6, MaxEnemies = 10, MaxClouds = 30, MaxAI = 10, MaxTime = 10;
+    public const int MaxHeight = 40, MaxDistance = 30, MaxWingmen = 6, MaxEnemies = 10, MaxClouds = 30, MaxAI = 10, MaxTime = 10, MaxLevel = 100;
+
+    /// <summary>Lower ends of the sliders that do not start at 0: a match always has an enemy, some height and some distance.</summary>
+    public const int MinHeight = 1, MinDistance = 1, MinEnemies = 1;
 
     private static readonly Color PanelColor = new(0.04f, 0.06f, 0.09f, 0.78f);
     private static readonly Color PanelRim = new(1f, 1f, 1f, 0.12f);
@@ -91,7 +94,7 @@ public static class MenuScene
         render.FogDensity = 0.0004f;
         render.SkyMaterial.SetColor("_GroundColor", render.FogColor);
 
-        var groundMaterial = new Material(ShaderLibrary.GroundName, "Field");
+        var groundMaterial = new Material(GameShaders.Ground, "Field");
         groundMaterial.MainTexture = ProceduralTextures.GroundTile();
         groundMaterial.MainTextureScale = new Vector2(40, 40);
         var field = world.CreateObject("Field");
@@ -169,13 +172,13 @@ public static class MenuScene
         y += 80;
 
         b.Header(page, "MISSION", y); y += 44;
-        var playerHeight = b.Slider(page, "Your height", "m", y, 1, MaxHeight, 100); y += 54;
+        var playerHeight = b.Slider(page, "Your height", "m", y, MinHeight, MaxHeight, 100); y += 54;
         var wingmen = b.Slider(page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 54;
         var (wa, wb) = b.TypeChips(page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 54;
-        var enemies = b.Slider(page, "Enemies", "", y, 1, MaxEnemies, 1); y += 54;
+        var enemies = b.Slider(page, "Enemies", "", y, MinEnemies, MaxEnemies, 1); y += 54;
         var (ea, eb) = b.TypeChips(page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 54;
-        var enemyHeight = b.Slider(page, "Enemy height", "m", y, 1, MaxHeight, 100); y += 54;
-        var distance = b.Slider(page, "Enemy distance", "m", y, 1, MaxDistance, 100);
+        var enemyHeight = b.Slider(page, "Enemy height", "m", y, MinHeight, MaxHeight, 100); y += 54;
+        var distance = b.Slider(page, "Enemy distance", "m", y, MinDistance, MaxDistance, 100);
 
         if (sopwith)
         {
@@ -210,8 +213,8 @@ public static class MenuScene
         m.AI = b.Slider(panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 70;
 
         b.Header(panel, "SOUND", y); y += 44;
-        m.SFX = b.Slider(panel, "Effects", "%", y, 0, 100, 1); y += 58;
-        m.Music = b.Slider(panel, "Music", "%", y, 0, 100, 1); y += 70;
+        m.SFX = b.Slider(panel, "Effects", "%", y, 0, MaxLevel, 1); y += 58;
+        m.Music = b.Slider(panel, "Music", "%", y, 0, MaxLevel, 1); y += 70;
 
         b.Header(panel, "CONTROLS", y); y += 46;
         m.OptionsVR = b.Check(panel, "Headset viewer", new Vector2(28, y));
@@ -243,64 +246,6 @@ public static class MenuScene
         quit.Clicked += () => Settings.EndGame(b.World);
         var controls = b.Button(canvas, "Controls", "CONTROLS", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
         controls.Rect.Place(new Vector2(0f, 0f), new Vector2(64f, 56f), new Vector2(260f, 70f), new Vector2(0f, 0f));
-        var stages = b.Button(canvas, StagesButtonName, "STAGES", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
-        stages.Rect.Place(new Vector2(0f, 0f), new Vector2(348f, 56f), new Vector2(220f, 70f), new Vector2(0f, 0f));
-    }
-
-    // ----- stages panel -----
-
-    /// <summary>Name of the STAGES button under the menu canvas.</summary>
-    public const string StagesButtonName = "Stages";
-
-    /// <summary>Name of the stages panel under the menu canvas.</summary>
-    public const string StagesPanelName = "StagesPanel";
-
-    private const float StagesWidth = 900f, StagesRowTop = 130f, StagesRowPitch = 104f;
-
-    private static void BuildStagesPanel(Builder b, SceneObject canvas)
-    {
-        var entries = new List<StageScenes.Entry>();
-        foreach (var e in StageScenes.All)
-            if (b.World.Content.HasScene(e.Scene)) entries.Add(e);
-        float height = StagesRowTop + entries.Count * StagesRowPitch + 120f;
-        var rect = b.Rect(canvas, StagesPanelName);
-        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(StagesWidth, height), new Vector2(0.5f, 0.5f));
-        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor with { A = 0.92f }, 18f);
-        plate.OutlineWidth = 1.5f;
-        plate.OutlineColor = PanelRim;
-        var panel = rect.Object;
-
-        var title = b.Text(panel, "STAGES", 22, TextAlign.MiddleLeft, Amber);
-        title.Rect.Place(new Vector2(0, 1), new Vector2(30, -28), new Vector2(600, 30), new Vector2(0, 1));
-        b.Image(b.At(panel, "Rule", new Vector2(30, 62), new Vector2(StagesWidth - 60, 1.5f)), UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
-        var hint = b.Text(panel, "Stand-alone scenes beside the war. Esc leaves a stage for this menu.", 20, TextAlign.MiddleLeft, Dim);
-        hint.Rect.Place(new Vector2(0, 1), new Vector2(30, -76), new Vector2(StagesWidth - 60, 30), new Vector2(0, 1));
-
-        var screen = canvas.Add<UI_StagesPanel>();
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var entry = entries[i];
-            var row = b.Button(panel, entry.Scene, "", 26, ChipOff, LabelColor);
-            row.Rect.Place(new Vector2(0, 1), new Vector2(30, -(StagesRowTop + i * StagesRowPitch)), new Vector2(StagesWidth - 60, 88), new Vector2(0, 1));
-            var caption = row.Object.FindChild("Text")!.Get<UiText>()!;
-            caption.Text = entry.Title;
-            caption.Alignment = TextAlign.UpperLeft;
-            caption.Color = Amber;
-            caption.Rect.Fill(24, 0, 24, 12);
-            var about = b.Text(row.Object, entry.About, 20, TextAlign.LowerLeft, LabelColor);
-            about.Rect.Fill(24, 14, 24, 0);
-            row.Clicked += () => screen.Enter(entry.Scene);
-        }
-
-        var back = b.Button(panel, "Back", "BACK", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 64f), new Vector2(0.5f, 0f));
-
-        screen.Panel = panel;
-        foreach (string hidden in new[] { "PilotPanel", "OptionsPanel", "Start", "Controls", StagesButtonName })
-            screen.Hidden.Add(canvas.FindChild(hidden)!);
-        canvas.FindChild(StagesButtonName)!.Get<UiButton>()!.Clicked += screen.Open;
-        back.Clicked += screen.Close;
-        panel.SetActive(false);
     }
 
     // ----- remapping panel -----
@@ -363,7 +308,6 @@ public static class MenuScene
         screen.Hidden.Add(canvas.FindChild("OptionsPanel")!);
         screen.Hidden.Add(canvas.FindChild("Start")!);
         screen.Hidden.Add(canvas.FindChild("Controls")!);
-        screen.Hidden.Add(canvas.FindChild(StagesButtonName)!);
         canvas.FindChild("Controls")!.Get<UiButton>()!.Clicked += screen.Open;
         back.Clicked += screen.Close;
         panel.SetActive(false);

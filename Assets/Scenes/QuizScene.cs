@@ -67,6 +67,7 @@ public static class QuizScene
     /// <summary>Registers the scene.</summary>
     public static void Register(ContentLibrary content)
     {
+        GameShaders.Register();
         StageShaders.Register();
         StageSounds.Register(content);
         content.AddScene(Name, Build);

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Hosting;
 
 namespace Dogfight;
@@ -7,8 +9,9 @@ namespace Dogfight;
 /// <summary>
 /// The authored values of the test scene's <see cref="Test_Menu"/>, taken from the command line
 /// so a match can be started in one command. Heights and distances are given in metres and
-/// kept in hundreds, as the settings hold them. Values that cannot be read are listed in
-/// <see cref="Problems"/> and the default is used.
+/// kept in hundreds, as the settings hold them. Values that cannot be read are reported on the
+/// command line (the game then exits with code 2); numbers beyond a match's caps are brought
+/// inside them and listed in <see cref="Problems"/>, which the test scene logs.
 /// </summary>
 public sealed class TestMatchOptions
 {
@@ -56,53 +59,58 @@ public sealed class TestMatchOptions
     /// <summary>Declares the options.</summary>
     public static CommandLine Declare(CommandLine cl) => cl
         .Option("mode", "MODE", "test match: gamepad, touch, gamepadvr or cardboard (default gamepad)")
-        .Option("enemies", "N", "test match: number of enemies (default 3)")
-        .Option("wingmen", "N", "test match: number of wingmen (default 2)")
+        .Option("enemies", "N", "test match: number of enemies, 0 to 20 (default 3)")
+        .Option("wingmen", "N", "test match: number of wingmen, 0 to 20 (default 2)")
         .Option("player-plane", "PLANE", "test match: camel or fokker (default camel)")
         .Option("enemy-plane", "PLANE[,PLANE]", "test match: the lead enemy's type, then its neighbours' (camel, fokker, se5a, albatros; default fokker)")
         .Option("wingman-plane", "PLANE[,PLANE]", "test match: the first wingman's type, then the second's (default camel)")
-        .Option("height", "METRES", "test match: start height of the player and wingmen (default 2000)")
-        .Option("enemy-height", "METRES", "test match: start height of the enemies (default: --height)")
-        .Option("distance", "METRES", "test match: distance of the enemies ahead (default 500)")
+        .Option("height", "METRES", "test match: start height of the player and wingmen, 100 to 4000 (default 2000)")
+        .Option("enemy-height", "METRES", "test match: start height of the enemies, 100 to 4000 (default: --height)")
+        .Option("distance", "METRES", "test match: distance of the enemies ahead, 100 to 3000 (default 500)")
         .Option("daytime", "T", "test match: time of day, 0 high sun to 1 low sun (default 0.3)")
         .Option("graphics", "N", "test match: detail level, 0 high or 1 low (default 0)")
-        .Option("clouds", "N", "test match: number of cloud clusters, 0 for none (default 30)")
-        .Option("ai", "N", "test match: skill of the computer pilots (default 1)")
+        .Option("clouds", "N", "test match: number of cloud clusters, 0 (none) to 60 (default 30)")
+        .Option("ai", "N", "test match: skill of the computer pilots, 0 to 10 (default 1)")
         .Option("paint", "N", "test match: first livery colour of the player's plane (default 0)")
         .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
         .Flag("mirror", "test match: mirror the touch controls")
         .Flag("invert-pitch", "test match: invert touch pitch")
         .Option("menu", "STATE", "test match: after 30 frames of play open the in-match menu as paused, won, lost, score or loading")
         .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
-        .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)");
+        .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)")
+        .Option("soak", "SECONDS", "test match: keep the fight going (next wave after a win, restart after a loss) for SECONDS of game time, logging memory and error lines, then end");
 
     /// <summary>Reads the options from a parsed command line (numbers that cannot be read are reported on the command line itself).</summary>
     public static TestMatchOptions From(CommandLine cl)
     {
         var o = new TestMatchOptions();
         string? mode = cl.GetString("mode");
-        if (mode != null) o.Mode = ParseMode(mode, o);
-        o.EnemyNumber = System.Math.Max(0, cl.GetInt("enemies", o.EnemyNumber));
-        o.WingmanNumber = System.Math.Max(0, cl.GetInt("wingmen", o.WingmanNumber));
-        if (cl.GetString("player-plane") is { } player) o.PlayerPlane = PlayerPlaneOf(player, o);
-        if (cl.GetString("enemy-plane") is { } enemy) (o.EnemyPlaneB, o.EnemyPlaneA) = PlanePair(enemy, o.EnemyPlaneB, o);
-        if (cl.GetString("wingman-plane") is { } wingman) (o.WingmanPlaneA, o.WingmanPlaneB) = PlanePair(wingman, o.WingmanPlaneA, o);
-        o.PlayerHeight = Hundreds(cl.GetFloat("height", o.PlayerHeight * 100f));
-        o.EnemyHeight = cl.Has("enemy-height") ? Hundreds(cl.GetFloat("enemy-height", 2000f)) : o.PlayerHeight;
-        o.EnemyDistance = Hundreds(cl.GetFloat("distance", o.EnemyDistance * 100f));
+        if (mode != null) o.Mode = ParseMode(mode, cl);
+        o.EnemyNumber = Capped("enemies", cl.GetInt("enemies", o.EnemyNumber), 0, MatchLimits.MaxEnemies, o);
+        o.WingmanNumber = Capped("wingmen", cl.GetInt("wingmen", o.WingmanNumber), 0, MatchLimits.MaxWingmen, o);
+        if (cl.GetString("player-plane") is { } player) o.PlayerPlane = PlayerPlaneOf(player, cl);
+        if (cl.GetString("enemy-plane") is { } enemy) (o.EnemyPlaneB, o.EnemyPlaneA) = PlanePair("enemy-plane", enemy, o.EnemyPlaneB, cl);
+        if (cl.GetString("wingman-plane") is { } wingman) (o.WingmanPlaneA, o.WingmanPlaneB) = PlanePair("wingman-plane", wingman, o.WingmanPlaneA, cl);
+        o.PlayerHeight = CappedMetres("height", cl.GetFloat("height", o.PlayerHeight * 100f), MatchLimits.MinHeight, MatchLimits.MaxHeight, o);
+        o.EnemyHeight = cl.Has("enemy-height") ? CappedMetres("enemy-height", cl.GetFloat("enemy-height", 2000f), MatchLimits.MinHeight, MatchLimits.MaxHeight, o) : o.PlayerHeight;
+        o.EnemyDistance = CappedMetres("distance", cl.GetFloat("distance", o.EnemyDistance * 100f), MatchLimits.MinDistance, MatchLimits.MaxDistance, o);
         o.DayTime = cl.GetFloat("daytime", o.DayTime);
         o.Graphics = cl.GetInt("graphics", o.Graphics);
-        o.Clouds = cl.GetInt("clouds", o.Clouds);
-        o.AI = cl.GetInt("ai", o.AI);
+        o.Clouds = Capped("clouds", cl.GetInt("clouds", o.Clouds), 0, MatchLimits.MaxClouds, o);
+        o.AI = Capped("ai", cl.GetInt("ai", o.AI), 0, MenuScene.MaxAI, o);
         o.PlayerPaint = cl.GetInt("paint", o.PlayerPaint);
         o.Tilt = cl.Has("tilt");
         o.Mirror = cl.Has("mirror");
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
-        if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, o);
+        if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, cl);
+        if (cl.Has("soak")) o.SoakSeconds = System.Math.Max(1f, cl.GetFloat("soak", 3600f));
         return o;
     }
+
+    /// <summary>Game seconds of a soak run; null for an ordinary match.</summary>
+    public float? SoakSeconds { get; set; }
 
     /// <summary>The player's engine smokes from the start.</summary>
     public bool Smoking { get; set; }
@@ -113,7 +121,7 @@ public sealed class TestMatchOptions
     /// <summary>What the test scene does to the in-match menu after 30 frames of play (none by default).</summary>
     public TestMenuState.State MenuState { get; set; }
 
-    private static TestMenuState.State MenuStateOf(string text, TestMatchOptions o)
+    private static TestMenuState.State MenuStateOf(string text, CommandLine cl)
     {
         switch (text.Trim().ToLowerInvariant())
         {
@@ -123,7 +131,7 @@ public sealed class TestMatchOptions
             case "score": return TestMenuState.State.Score;
             case "loading": return TestMenuState.State.Loading;
         }
-        o.Problems.Add($"--menu wants paused, won, lost, score or loading, not \"{text}\"; leaving the menu alone.");
+        cl.Report($"--menu wants paused, won, lost, score or loading, not \"{LogText.Quote(text)}\"");
         return TestMenuState.State.None;
     }
 
@@ -153,9 +161,26 @@ public sealed class TestMatchOptions
         menu.EnvironmentColors = new List<Color>(ColorTables.Environment);
     }
 
-    private static int Hundreds(float metres) => (int)MathF.Round(metres / 100f, MidpointRounding.ToEven);
+    private static int Hundreds(float metres) => (int)MathF.Round(System.Math.Clamp(metres, -1e9f, 1e9f) / 100f, MidpointRounding.ToEven);
 
-    private static GameMode ParseMode(string text, TestMatchOptions o)
+    // Counts and levels beyond what a match is built for are brought inside, with one line saying so.
+    private static int Capped(string option, int value, int min, int max, TestMatchOptions o)
+    {
+        int capped = System.Math.Clamp(value, min, max);
+        if (capped != value) o.Problems.Add(string.Create(CultureInfo.InvariantCulture, $"--{option} {value} is outside {min} to {max}; using {capped}."));
+        return capped;
+    }
+
+    private static int CappedMetres(string option, float metres, int min, int max, TestMatchOptions o)
+    {
+        int hundreds = Hundreds(metres);
+        int capped = System.Math.Clamp(hundreds, min, max);
+        if (capped != hundreds)
+            o.Problems.Add(string.Create(CultureInfo.InvariantCulture, $"--{option} {metres} m is outside {min * 100} to {max * 100} m; using {capped * 100} m."));
+        return capped;
+    }
+
+    private static GameMode ParseMode(string text, CommandLine cl)
     {
         switch (text.Trim().ToLowerInvariant())
         {
@@ -164,31 +189,32 @@ public sealed class TestMatchOptions
             case "gamepadvr": return GameMode.GamePadVR;
             case "cardboard": return GameMode.Cardbord;
         }
-        o.Problems.Add($"--mode wants gamepad, touch, gamepadvr or cardboard, not \"{text}\"; playing gamepad.");
+        cl.Report($"--mode wants gamepad, touch, gamepadvr or cardboard, not \"{LogText.Quote(text)}\"");
         return GameMode.GamePad;
     }
 
-    private static int PlayerPlaneOf(string text, TestMatchOptions o)
+    private static int PlayerPlaneOf(string text, CommandLine cl)
     {
         switch (text.Trim().ToLowerInvariant())
         {
             case "camel" or "0": return 0;
             case "fokker" or "1": return 1;
         }
-        o.Problems.Add($"--player-plane wants camel or fokker, not \"{text}\"; flying the Camel.");
+        cl.Report($"--player-plane wants camel or fokker, not \"{LogText.Quote(text)}\"");
         return 0;
     }
 
     // "first[,second]": the second defaults to the first.
-    private static (int First, int Second) PlanePair(string text, int fallback, TestMatchOptions o)
+    private static (int First, int Second) PlanePair(string option, string text, int fallback, CommandLine cl)
     {
         string[] parts = text.Split(',');
-        int first = ComputerPlaneOf(parts[0], fallback, o);
-        int second = parts.Length > 1 ? ComputerPlaneOf(parts[1], first, o) : first;
+        if (parts.Length > 2) cl.Report($"--{option} wants one or two planes, not \"{LogText.Quote(text)}\"");
+        int first = ComputerPlaneOf(option, parts[0], fallback, cl);
+        int second = parts.Length > 1 ? ComputerPlaneOf(option, parts[1], first, cl) : first;
         return (first, second);
     }
 
-    private static int ComputerPlaneOf(string text, int fallback, TestMatchOptions o)
+    private static int ComputerPlaneOf(string option, string text, int fallback, CommandLine cl)
     {
         string t = text.Trim().ToLowerInvariant();
         switch (t)
@@ -199,7 +225,7 @@ public sealed class TestMatchOptions
             case "albatros": return 5;
         }
         if (int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) && index >= 2 && index <= 5) return index;
-        o.Problems.Add($"a computer plane is camel, fokker, se5a or albatros (or 2 to 5), not \"{text}\".");
+        cl.Report($"--{option}: a computer plane is camel, fokker, se5a or albatros (or 2 to 5), not \"{LogText.Quote(text)}\"");
         return fallback;
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 
@@ -40,7 +42,7 @@ public static class AudioBench
         }
         int frames = Math.Max(10, cl.GetInt("frames", 1200));
         using var world = new World(new WorldOptions { Seed = 1, Log = new Dogfight.Platform.Diagnostics.Log(Console.Error) });
-        var audio = world.AddSystem(AudioSystem.FromCommandLine(cl, headless: false));
+        var audio = world.AddSystem(AudioSystem.FromCommandLine(cl, headless: false, RaylibAudioBackend.Open));
         var clips = new AudioClip[5];
         for (int i = 0; i < clips.Length; i++) clips[i] = AudioClip.Tone($"layer{i}", 60 + 40 * i, 1f, 0.05f);
 

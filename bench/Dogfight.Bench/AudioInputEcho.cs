@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
@@ -16,7 +18,7 @@ public static class AudioInputEcho
     private static readonly string[] Buttons =
     {
         "Button 1", "Button 2", "Button 3", "Button 4", "Button 5", "Button 6", "Button 7", "Button 8", "Button 9",
-        "Fire1", GamepadConfiguration.HeadsetTrigger,
+        "Fire1", GameControls.HeadsetTrigger,
     };
 
     private static readonly string[] Axes = { "Primary X", "Primary Y", "Secondary X", "Secondary Y", "Tertiary X", "Tertiary Y", "Horizontal", "Vertical" };
@@ -24,7 +26,7 @@ public static class AudioInputEcho
     private sealed class Echo : Component, IAtFirstFrame, IEveryFrame
     {
         private readonly float[] _lastAxes = new float[Axes.Length];
-        public RaylibInputDevice Device = null!;
+        public RawInputDevice Device = null!;
         public string LastLine = "";
 
         public void AtFirstFrame() => Say($"ready {World.Screen.Width}x{World.Screen.Height} joysticks={string.Join(",", Device.JoystickNames)}");
@@ -70,10 +72,10 @@ public static class AudioInputEcho
     /// <summary>Runs the echo window until F12, closing, or the time is up.</summary>
     public static int Run(string[] args)
     {
-        var cl = RaylibInputDevice.Declare(HostOptions.Declare(new CommandLine())).Parse(args);
+        var cl = RawInputDevice.Declare(HostOptions.Declare(new CommandLine())).Parse(args);
         float seconds = cl.GetFloat("seconds", 60f);
         var options = HostOptions.From(cl);
-        var device = RaylibInputDevice.FromCommandLine(cl);
+        var device = RawInputDevice.FromCommandLine(cl, new RaylibRawInputReader(), GameControls.Create());
         using var world = new World(new WorldOptions { Input = device });
         var echo = world.CreateObject("Echo").Add<Echo>();
         echo.Device = device;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;

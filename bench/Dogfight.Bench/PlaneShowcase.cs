@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Math;
@@ -36,7 +38,7 @@ internal static class PlaneShowcase
         rs.FogDensity = 0.00006f;
         rs.SkyMaterial!.SetColor("_GroundColor", rs.FogColor);
 
-        var groundMaterial = new Material(ShaderLibrary.GroundName, "Field");
+        var groundMaterial = new Material(GameShaders.Ground, "Field");
         groundMaterial.MainTexture = ProceduralTextures.GroundTile();
         groundMaterial.MainTextureScale = new Vector2(40, 40);
         var field = world.CreateObject("Field");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
@@ -88,7 +89,7 @@ public sealed class QuizAutoPlayer : WorldSystem
         GameContent.Register(content, new CommandLine());
         var pad = new ScriptedInputDevice();
         var world = new World(new WorldOptions { Content = content, Log = log, Input = pad, Seed = 1 });
-        world.AddSystem(new AudioSystem(false, "quiz show player"));
+        world.AddSystem(new AudioSystem(offReason: "quiz show player"));
         var pose = new FixedHeadPose();
         world.AddSystem(new HeadsetRuntime(new HeadsetOptions { InitializationFrames = 1 }) { PoseSource = pose });
         var player = world.AddSystem(new QuizAutoPlayer(pad, pose, choices));

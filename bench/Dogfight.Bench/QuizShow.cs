@@ -1,3 +1,5 @@
+using Dogfight.Platform.Backends.Raylib;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Rendering;

@@ -113,7 +113,7 @@ internal static class RenderScenes
         rs.SkyMaterial!.SetColor("_GroundColor", rs.FogColor);
         rs.SkyMaterial.SetColor("_SkyTint", new Color(0.3f, 0.5f, 0.85f));
 
-        var groundMat = new Material(ShaderLibrary.GroundName, "Ground");
+        var groundMat = new Material(GameShaders.Ground, "Ground");
         groundMat.MainTexture = ProceduralTextures.GroundTile();
         groundMat.MainTextureScale = new Vector2(1, 1);
         groundMat.SetFloat("_Intensity", 0.95f);
@@ -147,7 +147,7 @@ internal static class RenderScenes
         Put(w, "Tail", Primitives.Box(new Vector3(2.6f, 0.1f, 0.8f)), body, new Vector3(0, 0.2f, -2.3f), parent: root);
         Put(w, "Fin", Primitives.Box(new Vector3(0.1f, 1.0f, 0.8f)), body, new Vector3(0, 0.7f, -2.3f), parent: root);
         Put(w, "Cowling", Primitives.Cylinder(0.5f, 0.6f, 16), dark, new Vector3(0, 0, 2.6f), Euler(90, 0, 0), parent: root);
-        var prop = Put(w, "Propeller", Primitives.Disc(1.3f, 40), new Material(ShaderLibrary.PropellerName, "Propeller"), new Vector3(0, 0, 2.95f), parent: root);
+        var prop = Put(w, "Propeller", Primitives.Disc(1.3f, 40), new Material(GameShaders.Propeller, "Propeller"), new Vector3(0, 0, 2.95f), parent: root);
         prop.Add<PropellerSpin>();
         if (tracers)
             for (int side = -1; side <= 1; side += 2)
@@ -247,7 +247,7 @@ internal static class RenderScenes
         }
 
         // Clouds: billboards from the three-picture strip.
-        var cloudMat = new Material(ShaderLibrary.CloudName, "Clouds") { MainTexture = ProceduralTextures.CloudStrip() };
+        var cloudMat = new Material(GameShaders.Cloud, "Clouds") { MainTexture = ProceduralTextures.CloudStrip() };
         cloudMat.SetColor("_ColorBase", new Color(1.6f, 1.6f, 1.65f, 0.95f));
         for (int i = 0; i < 14; i++)
         {

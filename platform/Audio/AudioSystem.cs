@@ -1,6 +1,6 @@
 using System.Numerics;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 
 namespace Dogfight.Platform.Audio;
 
@@ -23,7 +23,7 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>One-shots that can sound at once; the oldest gives way to a new one.</summary>
     public const int MaxOneShots = 64;
 
-    private readonly bool _openDevice;
+    private readonly AudioDeviceFactory? _openDevice;
     private readonly string? _offReason;
     private IAudioBackend _backend;
     private readonly List<SoundSource> _sources = new();
@@ -37,18 +37,18 @@ public sealed class AudioSystem : WorldSystem
 
     /// <summary>The world's audio system; a world whose host set none up (tests, tools) gets a silent one, so its sounds keep their timing.</summary>
     public static AudioSystem Of(World world) =>
-        world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(false, "no audio system was set up"));
+        world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(offReason: "no audio system was set up"));
 
-    /// <summary>The system a host wants: silent for a headless run or with --mute, else with the sound device (silent if there is none).</summary>
-    public static AudioSystem FromCommandLine(CommandLine cl, bool headless) =>
-        headless ? new AudioSystem(false, "headless run")
-        : cl.Has("mute") ? new AudioSystem(false, "--mute")
-        : new AudioSystem(true);
+    /// <summary>The system a host wants: silent for a headless run or with --mute, else with the backend's sound device (silent if there is none).</summary>
+    public static AudioSystem FromCommandLine(CommandLine cl, bool headless, AudioDeviceFactory? openDevice) =>
+        headless ? new AudioSystem(offReason: "headless run")
+        : cl.Has("mute") ? new AudioSystem(offReason: "--mute")
+        : new AudioSystem(openDevice);
 
-    /// <summary>Creates the system; with <paramref name="openDevice"/> it opens the sound device when added to a world.</summary>
-    /// <param name="openDevice">Try the sound device.</param>
-    /// <param name="offReason">Why there is no device, for the log line (when <paramref name="openDevice"/> is false).</param>
-    public AudioSystem(bool openDevice = true, string? offReason = null)
+    /// <summary>Creates the system; with <paramref name="openDevice"/> it opens a sound device when added to a world, else it plays silently.</summary>
+    /// <param name="openDevice">Opens the backend's sound device; null for none.</param>
+    /// <param name="offReason">Why there is no device, for the log line (when there is no <paramref name="openDevice"/>).</param>
+    public AudioSystem(AudioDeviceFactory? openDevice = null, string? offReason = null)
     {
         _openDevice = openDevice;
         _offReason = offReason;
@@ -56,7 +56,8 @@ public sealed class AudioSystem : WorldSystem
         for (int i = 0; i < MaxOneShots; i++) _oneShots[i] = new Playback();
     }
 
-    internal AudioSystem(IAudioBackend backend) : this(false)
+    /// <summary>Creates the system over a device that is already open (tests hand in a recording one).</summary>
+    public AudioSystem(IAudioBackend backend) : this(openDevice: null)
     {
         _backend = backend;
     }
@@ -94,9 +95,9 @@ public sealed class AudioSystem : WorldSystem
         Mixer.Log = World.Log;
         if (_backend.IsDevice) return;
         string? reason = _offReason;
-        if (_openDevice)
+        if (_openDevice != null)
         {
-            var device = RaylibAudioBackend.Open(World.Log, out reason);
+            var device = _openDevice(World.Log, out reason);
             if (device != null)
             {
                 _backend = device;

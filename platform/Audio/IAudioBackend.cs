@@ -1,11 +1,17 @@
+using Dogfight.Platform.Diagnostics;
+
 namespace Dogfight.Platform.Audio;
+
+/// <summary>Opens a backend's sound device; null (with the reason) when there is none.</summary>
+public delegate IAudioBackend? AudioDeviceFactory(Log log, out string? reason);
 
 /// <summary>
 /// What the audio system asks of a sound device: voices of clips that start, stop, pause, take
 /// a gain, pitch and pan, and report whether they still sound. Voice ids are small integers;
 /// −1 means no voice (the device is off or full), and every call accepts it and does nothing.
+/// A window backend implements it; without one every sound plays silently.
 /// </summary>
-internal interface IAudioBackend : IDisposable
+public interface IAudioBackend : IDisposable
 {
     /// <summary>Whether sound actually reaches a device.</summary>
     bool IsDevice { get; }

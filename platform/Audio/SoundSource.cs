@@ -106,6 +106,20 @@ public sealed class SoundSource : Component
     /// <summary>Its pan now, −1 left … +1 right (0 for 2D).</summary>
     public float Pan => State.Pan;
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        // The clip and its settings are copied; whether it plays is not.
+        base.CopyTo(copy, map);
+        var s = (SoundSource)copy;
+        s.State.Clip = State.Clip;
+        s.State.Loop = State.Loop;
+        s.State.Pitch = State.Pitch;
+        s._volume = _volume;
+        s._minDistance = _minDistance;
+        s._maxDistance = _maxDistance;
+    }
+
     /// <summary>Plays the clip from the beginning (restarting it if it was playing). Ignored without a clip or on an inactive object.</summary>
     public void Play()
     {

@@ -61,6 +61,8 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _object = owner;
 
+    internal SceneObject? OwnerOrNull => _object;
+
     /// <summary>Starts a timed routine owned by this component. It runs at once up to its first wait.</summary>
     public TimedRoutine Run(IEnumerator<Wait> routine) => Object.World.Routines.Start(this, routine);
 
@@ -72,6 +74,15 @@ public abstract class Component
 
     /// <summary>Another component on the same object.</summary>
     public T? Get<T>() where T : class => Object.Get<T>();
+
+    /// <summary>
+    /// Gives a new component of the same type, made for a copy of this component's object, this
+    /// one's authored state. By default that is every public field and every auto-property with a
+    /// public setter (references into the copied hierarchy point at the copies); components whose
+    /// authored state lives in private fields override this and copy it themselves. It runs before
+    /// the copy's creation hook; enabled state, object and hooks are the world's business.
+    /// </summary>
+    protected internal virtual void CopyTo(Component copy, CopyMap map) => ComponentCopier.CopyAuthoredState(this, copy, map);
 
     /// <summary>Called by the world once the component is attached and before its creation hook; engine components set up native resources here.</summary>
     protected internal virtual void Attached() { }

@@ -1,3 +1,5 @@
+using Dogfight.Platform.Input;
+
 namespace Dogfight.Platform.Core;
 
 /// <summary>Builds the hierarchy of a template inside a world and returns its root.</summary>
@@ -8,8 +10,8 @@ public delegate void SceneBuilder(World world);
 
 /// <summary>
 /// The authored content the game registers at start-up: templates by path ("Planes/AI_SE5a_HQ"),
-/// scenes by name ("Game_Menu"), assets by path ("Audio/00_EngineStart") and the layer table.
-/// Everything is built by code; nothing is read from disk.
+/// scenes by name ("Game_Menu"), assets by path ("Audio/00_EngineStart"), the layer table, the
+/// game's name and its named gamepad inputs. Everything is built by code; nothing is read from disk.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -20,6 +22,12 @@ public sealed class ContentLibrary
 
     /// <summary>Layer names of the project.</summary>
     public LayerTable Layers { get; } = new();
+
+    /// <summary>The game's name: the window's title and the start of screenshot file names.</summary>
+    public string Name { get; set; } = "Game";
+
+    /// <summary>The named gamepad inputs and what feeds each (the game's table; empty until it registers one).</summary>
+    public GamepadConfiguration Controls { get; set; } = new();
 
     /// <summary>Registers (or replaces) a template under its path.</summary>
     public void AddTemplate(string path, TemplateBuilder build) => _templates[path] = build;

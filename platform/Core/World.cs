@@ -56,6 +56,8 @@ public sealed class World : IDisposable
         Content = options.Content ?? new ContentLibrary();
         Log = options.Log ?? Log.Capturing();
         Input = options.Input ?? new ScriptedInputDevice();
+        // A scripted stand-in answers questions about the named inputs as the real device would.
+        if (Input is ScriptedInputDevice { Configuration.Rows.Count: 0 } scripted) scripted.Configuration = Content.Controls;
         Store = options.Store ?? SettingsStore.InMemory(Log);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
         _rethrow = options.RethrowHookErrors;
@@ -183,6 +185,118 @@ public sealed class World : IDisposable
         }
         EndBuild();
         return root;
+    }
+
+    /// <summary>
+    /// Copies a live scene object with its children and components, like a template: the copy
+    /// of the root is named after the original with "(Clone)" (children keep their names), tags,
+    /// layers, active flags, local placements and the components' authored state are copied, and
+    /// references from a copied component to an object or component of the copied hierarchy point
+    /// at its copy. The copy is a root at the original's world position and rotation with its local
+    /// scale. Creation hooks run once everything is copied. Null (with one error line) for an
+    /// object that no longer exists.
+    /// </summary>
+    public SceneObject? Copy(SceneObject original) => CopyObject(original, null, null, null);
+
+    /// <summary>Copies a live scene object (see <see cref="Copy(SceneObject)"/>) to a world position and rotation.</summary>
+    public SceneObject? Copy(SceneObject original, Vector3 position, Quaternion rotation) => CopyObject(original, position, rotation, null);
+
+    /// <summary>Copies a live scene object (see <see cref="Copy(SceneObject)"/>) under a parent, keeping the original's local placement.</summary>
+    public SceneObject? Copy(SceneObject original, SceneObject parent) => CopyObject(original, null, null, parent);
+
+    private SceneObject? CopyObject(SceneObject original, Vector3? position, Quaternion? rotation, SceneObject? parent)
+    {
+        if (original == null || original.Destroyed || original.World != this)
+        {
+            Log.Error($"Cannot copy {original?.Name ?? "nothing"}: it is not a live object of this world.");
+            return null;
+        }
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            var map = new CopyMap();
+            var pairs = new List<(Component Original, Component Copy)>();
+            root = CopyHierarchy(original, parent, map, pairs);
+            foreach (var (from, to) in pairs)
+            {
+                from.CopyTo(to, map);
+                to.Enabled = from.Enabled;
+            }
+            root.Name = original.Name + "(Clone)";
+            if (parent == null)
+            {
+                root.LocalRotation = rotation ?? original.Rotation;
+                root.LocalPosition = position ?? original.Position;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Copying {original.Name} failed: {e}");
+            EndBuild();
+            if (_rethrow) throw;
+            return null;
+        }
+        EndBuild();
+        return root;
+    }
+
+    private SceneObject CopyHierarchy(SceneObject original, SceneObject? parent, CopyMap map, List<(Component, Component)> pairs)
+    {
+        var copy = CreateObject(original.Name, parent);
+        copy.Tag = original.Tag;
+        copy.Layer = original.Layer;
+        copy.LocalPosition = original.LocalPosition;
+        copy.LocalRotation = original.LocalRotation;
+        copy.LocalScale = original.LocalScale;
+        if (!original.ActiveSelf) copy.SetActive(false);
+        map.Add(original, copy);
+        var components = original.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed || c.RemovalRequested) continue;
+            // Engine components may have added a companion already (a control adds its rectangle).
+            Component? made = FindCompanion(copy, c) ?? MakeComponent(c);
+            if (made == null) continue;
+            if (made.OwnerOrNull != copy) copy.Add(made);
+            map.Add(c, made);
+            pairs.Add((c, made));
+        }
+        for (int i = 0; i < original.ChildCount; i++)
+        {
+            var child = original.GetChild(i);
+            if (!child.Destroyed) CopyHierarchy(child, copy, map, pairs);
+        }
+        return copy;
+    }
+
+    // A component the copy already carries because an earlier one added it, not yet matched to an original.
+    private static Component? FindCompanion(SceneObject copy, Component original)
+    {
+        var list = copy.Components;
+        Type t = original.GetType();
+        int seen = 0, before = 0;
+        var originals = original.Object.Components;
+        for (int i = 0; i < originals.Count && originals[i] != original; i++)
+            if (originals[i].GetType() == t) before++;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].GetType() != t) continue;
+            if (seen++ == before) return list[i];
+        }
+        return null;
+    }
+
+    private Component? MakeComponent(Component original)
+    {
+        Type t = original.GetType();
+        if (t.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) == null)
+        {
+            Log.Error($"{t.Name} on {original.Object.Name} has no constructor without arguments; the copy goes without it.");
+            return null;
+        }
+        return (Component)Activator.CreateInstance(t, nonPublic: true)!;
     }
 
     /// <summary>Starts a build: components added until the matching <see cref="EndBuild"/> get their creation hooks only then, after every authored value is set.</summary>
@@ -410,5 +524,7 @@ public sealed class World : IDisposable
         Routines.Clear();
         foreach (var s in _systems) s.Dispose();
         _systems.Clear();
+        // Whatever the last frames changed reaches the file before the game goes.
+        Store.Flush();
     }
 }

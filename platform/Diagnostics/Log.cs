@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Dogfight.Platform.IO;
 
 namespace Dogfight.Platform.Diagnostics;
 
@@ -25,10 +26,14 @@ public readonly record struct LogLine(LogLevel Level, string Text, DateTime Time
 /// </summary>
 public sealed class Log : IDisposable
 {
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object _gate = new();
     private readonly List<LogLine> _captured = new();
     private readonly TextWriter? _console;
-    private StreamWriter? _file;
+    private FileStream? _file;
+    private byte[] _buffer = new byte[256];
+    private int _errorsWritten;
 
     /// <summary>Creates a log.</summary>
     /// <param name="console">Where lines are echoed (standard error in the game); null for none.</param>
@@ -38,35 +43,46 @@ public sealed class Log : IDisposable
     {
         _console = console;
         Capture = capture;
-        if (filePath != null)
+        if (filePath != null) OpenFile(filePath);
+    }
+
+    private void OpenFile(string filePath)
+    {
+        string shown = LogText.Quote(filePath);
+        try
         {
-            try
+            string full = Path.GetFullPath(filePath);
+            // A pipe would block the game until something reads it; a directory or socket cannot hold lines.
+            FileKind kind = FileProbe.KindOf(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.CharacterDevice))
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Encoding.UTF8) { AutoFlush = true };
-                FilePath = filePath;
+                _console?.WriteLine($"[error] log file {shown} is {FileProbe.Describe(kind)}; logging to the console only");
+                return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _console?.WriteLine($"[error] log file {filePath} cannot be opened ({e.Message}); logging to the console only");
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _file = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+            FilePath = filePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _console?.WriteLine($"[error] log file {shown} cannot be opened ({LogText.Quote(e.Message)}); logging to the console only");
         }
     }
 
     /// <summary>A log that keeps lines in memory only: for tests.</summary>
     public static Log Capturing() => new(console: null, filePath: null, capture: true);
 
-    /// <summary>The default log file: $XDG_STATE_HOME/dogfight/dogfight.log or ~/.local/state/dogfight/dogfight.log.</summary>
-    public static string DefaultFilePath()
+    /// <summary>The file the log appends to, if one could be opened.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Whether lines still reach the file (false when none was opened or writing it stopped).</summary>
+    public bool WritesToFile
     {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "dogfight", "dogfight.log");
+        get { lock (_gate) return _file != null; }
     }
 
-    /// <summary>The file the log appends to, if one could be opened.</summary>
-    public string? FilePath { get; }
+    /// <summary>Error lines written since the log was made, captured or not.</summary>
+    public int ErrorsWritten => Volatile.Read(ref _errorsWritten);
 
     /// <summary>Whether lines are kept in memory.</summary>
     public bool Capture { get; set; }
@@ -122,14 +138,58 @@ public sealed class Log : IDisposable
     {
         var line = new LogLine(level, text, DateTime.Now);
         string formatted = Format(line);
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errorsWritten);
         lock (_gate)
         {
             if (Capture) _captured.Add(line);
             _console?.WriteLine(formatted);
-            try { _file?.WriteLine(formatted); }
-            catch (IOException) { _file = null; }
+            if (_file != null) WriteToFile(formatted);
         }
         LineWritten?.Invoke(line);
+    }
+
+    // Called under _gate. One write per line, so a failing disk leaves whole lines or nothing.
+    private void WriteToFile(string formatted)
+    {
+        FileStream file = _file!;
+        int length = Utf8.GetByteCount(formatted) + 1;
+        if (_buffer.Length < length) _buffer = new byte[System.Math.Max(length, _buffer.Length * 2)];
+        int n = Utf8.GetBytes(formatted, 0, formatted.Length, _buffer, 0);
+        _buffer[n] = (byte)'\n';
+        long before = -1;
+        try
+        {
+            if (file.CanSeek) before = file.Length;
+            file.Write(_buffer, 0, n + 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            StopFile(file, before, e);
+        }
+    }
+
+    // A full disk takes part of the line: cut it off again, so the file ends on a whole line.
+    private void StopFile(FileStream file, long before, Exception e)
+    {
+        try
+        {
+            if (before >= 0) file.SetLength(before);
+        }
+        catch (Exception cut) when (cut is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The file keeps its partial last line; nothing more can be done about it.
+        }
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing a file on a full disk can fail too; it is closed all the same.
+        }
+        _file = null;
+        string text = $"log file {LogText.Quote(FilePath)} cannot be written any more ({LogText.Quote(e.Message)}); file logging stopped, logging to the console only";
+        _console?.WriteLine(Format(new LogLine(LogLevel.Error, text, DateTime.Now)));
     }
 
     private static string Format(LogLine line)
@@ -143,7 +203,14 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Nothing is buffered, so nothing is lost.
+            }
             _file = null;
         }
     }

@@ -1,6 +1,6 @@
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Platform.Headset;
@@ -51,7 +51,7 @@ public enum HeadsetState : byte
 /// side, <see cref="EyeSeparation"/> apart (one view with the mono option). Stopping gives the
 /// camera back the screen's aspect.
 /// </summary>
-public sealed class HeadsetRuntime : WorldSystem
+public sealed class HeadsetRuntime : WorldSystem, IStereoView
 {
     /// <summary>Name of the loader this runtime provides.</summary>
     public const string LoaderName = "Viewer Stereo Loader";

@@ -1,3 +1,5 @@
+using Dogfight.Platform.Configuration;
+
 namespace Dogfight.Platform.Hosting;
 
 /// <summary>The engine's own command-line options, shared by the headless and the window host.</summary>
@@ -9,12 +11,12 @@ public sealed class HostOptions
         .Option("scene", "NAME", "scene to start in")
         .Flag("headless", "run without a window or audio device")
         .Option("frames", "N", "stop after N frames")
-        .Option("seconds", "S", "stop after S seconds of game time")
+        .Option("seconds", "S", "stop after S seconds of game time (of real time while the game is paused)")
         .Option("dt", "SECONDS", "fixed frame time (default 1/60 s headless; the wall clock in a window)")
         .Flag("stats", "print frame statistics as one line of JSON on standard output at the end")
         .Option("seed", "N", "seed of the random source, for reproducible runs")
-        .Option("settings", "PATH", "settings file (default $DOGFIGHT_SETTINGS or ~/.config/dogfight/settings.json)")
-        .Option("log", "PATH", "log file (default ~/.local/state/dogfight/dogfight.log)")
+        .Option("settings", "PATH", "settings file (default: the game's, in the user's configuration directory)")
+        .Option("log", "PATH", "log file (default: the game's, in the user's state directory)")
         .Option("window", "WxH", "window size (default 1280x720)")
         .Flag("fullscreen", "start in fullscreen (F11 toggles)")
         .Flag("no-vsync", "do not wait for the display's refresh (for measuring)")
@@ -33,15 +35,15 @@ public sealed class HostOptions
         FrameTime = cl.Has("dt") ? System.Math.Clamp(cl.GetFloat("dt", 1f / 60f), 1e-4f, 0.1f) : null,
         Stats = cl.Has("stats"),
         Seed = cl.Has("seed") ? cl.GetInt("seed", 0) : null,
-        SettingsPath = cl.GetString("settings"),
-        LogPath = cl.GetString("log"),
+        SettingsPath = cl.GetPath("settings"),
+        LogPath = cl.GetPath("log"),
         WindowSize = cl.GetSize("window", (1280, 720)),
         Fullscreen = cl.Has("fullscreen"),
         VSync = !cl.Has("no-vsync"),
         Multisample = !cl.Has("no-msaa"),
-        ScreenshotPath = cl.GetString("screenshot"),
+        ScreenshotPath = cl.GetPath("screenshot"),
         DebugDraw = cl.Has("debug-draw"),
-        SnapshotPath = cl.GetString("snapshot"),
+        SnapshotPath = cl.GetPath("snapshot"),
     };
 
     /// <summary>Scene to start in; null for the game's default.</summary>
@@ -91,4 +93,7 @@ public sealed class HostOptions
 
     /// <summary>Where to write the world's end state; null for none.</summary>
     public string? SnapshotPath { get; init; }
+
+    /// <summary>Where screenshots asked for during play (F12) go; the game sets it from the user's directories. Null: nowhere (they are refused with a log line).</summary>
+    public string? ScreenshotDirectory { get; set; }
 }

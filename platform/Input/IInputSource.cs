@@ -31,6 +31,9 @@ public interface IInputSource
     /// <summary>Called by the frame loop once at the start of every frame, before any hook, with the real frame time.</summary>
     void BeginFrame(float realFrameTime);
 
+    /// <summary>The named inputs this device reads and what feeds each (keys, pad axes and buttons).</summary>
+    GamepadConfiguration Configuration { get; }
+
     /// <summary>A named axis of the gamepad configuration ("Primary X" … "Tertiary Y", "Horizontal", "Vertical"), −1..1 after dead zone and smoothing.</summary>
     float Axis(string name);
 

@@ -131,6 +131,9 @@ public sealed class RawInputFrame
     /// <summary>Mouse buttons held, by <see cref="MouseButton"/>.</summary>
     public bool[] MouseButtons { get; } = new bool[3];
 
+    /// <summary>Mouse buttons that went down during the last poll, by <see cref="MouseButton"/> (catches clicks shorter than a frame).</summary>
+    public bool[] MouseButtonsPressed { get; } = new bool[3];
+
     /// <summary>Mouse position in window pixels, y downward (as windows report it).</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -164,6 +167,7 @@ public sealed class RawInputFrame
         Array.Clear(KeysHeld);
         Array.Clear(KeysPressed);
         Array.Clear(MouseButtons);
+        Array.Clear(MouseButtonsPressed);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0;
         TouchCount = 0;

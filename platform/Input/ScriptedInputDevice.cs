@@ -24,6 +24,13 @@ public sealed class ScriptedInputDevice : IInputSource
     private Vector3 _gyroRate;
     private bool _gyroEnabled;
 
+    /// <summary>
+    /// The named inputs it stands in for. Scripted names are set directly, so the table only
+    /// answers code that asks which keys feed a name; a world made with a device that has none
+    /// hands it its content's table (<c>ContentLibrary.Controls</c>).
+    /// </summary>
+    public GamepadConfiguration Configuration { get; set; } = new();
+
     /// <summary>Creates a device with nothing pressed, no touches, no joysticks and no gyroscope.</summary>
     public ScriptedInputDevice()
     {

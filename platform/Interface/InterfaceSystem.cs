@@ -26,8 +26,8 @@ namespace Dogfight.Platform.Interface;
 /// </para>
 /// <para>
 /// Drawing: screen canvases after the 3D view (<see cref="IScreenOverlay"/>), world canvases
-/// inside each eye's 3D pass (<see cref="IWorldOverlay"/>), both only with a window; world
-/// canvases with <see cref="UiCanvas.DrawOverScene"/> last, without the depth test.
+/// inside each eye's 3D pass (<see cref="IWorldOverlay"/>), both only with a window, through the
+/// device's <see cref="ICanvasPainter"/>; world canvases with <see cref="UiCanvas.DrawOverScene"/> last, without the depth test.
 /// </para>
 /// </summary>
 public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
@@ -41,7 +41,6 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
     private int _entryCount;
     private int[] _canvasEnd = new int[4];
     private PointerState[] _pointers = new PointerState[11];
-    private InterfaceDrawer? _drawer;
 
     private struct Entry
     {
@@ -80,6 +79,16 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
 
     /// <summary>Number of elements laid out in the last pass (drawn and hit-testable ones).</summary>
     public int ElementCount => _entryCount;
+
+    /// <summary>
+    /// Makes room for <paramref name="elements"/> more laid-out elements than are laid out now,
+    /// so that showing hidden elements later (a pool of markers) allocates nothing.
+    /// </summary>
+    public void Reserve(int elements)
+    {
+        int wanted = _entryCount + System.Math.Max(0, elements);
+        if (_entries.Length < wanted) Array.Resize(ref _entries, wanted);
+    }
 
     /// <summary>The canvases that are live, in joining order.</summary>
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
@@ -400,28 +409,26 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
     // ----- drawing -----
 
     /// <inheritdoc />
-    public void DrawOverlay(int screenWidth, int screenHeight)
+    public void DrawOverlay(IGraphicsDevice device, int screenWidth, int screenHeight)
     {
-        if (!InterfaceDrawer.WindowReady) return;
+        if (device is not ICanvasDevice { Canvas: var painter }) return;
         Layout();
-        _drawer ??= new InterfaceDrawer(World.Log);
-        _drawer.BeginScreen(screenHeight);
+        painter.BeginScreen(screenHeight);
         for (int c = 0; c < _sortedCount; c++)
         {
             if (_sorted[c].Space != CanvasSpace.Screen) continue;
-            DrawRange(c, world: false);
+            DrawRange(painter, c, world: false, screenHeight);
         }
-        _drawer.End();
+        painter.End();
     }
 
     /// <inheritdoc />
-    public void DrawInWorld(in Matrix4x4 view, in Matrix4x4 projection)
+    public void DrawInWorld(IGraphicsDevice device, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        if (!InterfaceDrawer.WindowReady) return;
+        if (device is not ICanvasDevice { Canvas: var painter }) return;
         bool any = false;
         for (int c = 0; c < _sortedCount; c++) if (_sorted[c].Space == CanvasSpace.World) { any = true; break; }
         if (!any) return;
-        _drawer ??= new InterfaceDrawer(World.Log);
         // Depth-tested canvases first, then those drawn over the scene, so nothing of this eye covers them.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -433,16 +440,16 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
                 if (canvas.Space != CanvasSpace.World || canvas.DrawOverScene != over) continue;
                 if (!begun)
                 {
-                    _drawer.BeginWorld(view, projection, depthTested: !over);
+                    painter.BeginWorld(view, projection, depthTested: !over);
                     begun = true;
                 }
-                DrawRange(c, world: true);
+                DrawRange(painter, c, world: true, 0f);
             }
-            if (begun) _drawer.End();
+            if (begun) painter.End();
         }
     }
 
-    private void DrawRange(int canvasIndex, bool world)
+    private void DrawRange(ICanvasPainter painter, int canvasIndex, bool world, float screenHeight)
     {
         int start = canvasIndex == 0 ? 0 : _canvasEnd[canvasIndex - 1];
         int end = _canvasEnd[canvasIndex];
@@ -458,20 +465,12 @@ public sealed class InterfaceSystem : WorldSystem, IScreenOverlay, IWorldOverlay
                 if (list[k] is not UiGraphic g || !g.IsActiveAndEnabled) continue;
                 if (!framed)
                 {
-                    frame = _drawer!.FrameFor(rect, _entries[i].Box, world);
+                    frame = DrawFrame.For(rect, _entries[i].Box, world, screenHeight);
                     framed = true;
                     if (!frame.Drawable) break;
                 }
-                g.Draw(frame, _drawer!);
+                g.Draw(frame, painter);
             }
         }
-    }
-
-    /// <inheritdoc />
-    public override void Dispose()
-    {
-        _drawer?.Dispose();
-        _drawer = null;
-        base.Dispose();
     }
 }

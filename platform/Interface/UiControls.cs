@@ -27,6 +27,14 @@ public abstract class UiControl : Component, IPointerEnter, IPointerExit, IPoint
         }
     }
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        // Event handlers are the author's code bound to the original; the copy starts without them.
+        base.CopyTo(copy, map);
+        ((UiControl)copy)._interactable = _interactable;
+    }
+
     /// <summary>The graphic tinted to show the control's state (often the image on the same object).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
@@ -172,6 +180,13 @@ public sealed class UiVirtualButton : UiControl
         }
     }
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((UiVirtualButton)copy)._buttonName = _buttonName;
+    }
+
     /// <summary>Whether this element holds its button down now.</summary>
     public bool Holding => _handle?.IsPressed ?? false;
 
@@ -249,6 +264,15 @@ public sealed class UiToggle : UiControl, IPointerClick
     {
         get => _isOn;
         set => Set(value, notify: true);
+    }
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        var t = (UiToggle)copy;
+        t._isOn = _isOn;
+        t.Group = map.Remap(_group);
     }
 
     /// <summary>Sets the state without raising <see cref="ValueChanged"/> (the group rule still applies).</summary>
@@ -382,6 +406,16 @@ public sealed class UiSlider : UiControl, IPointerDrag
     {
         get => _fill;
         set { _fill = value; UpdateVisuals(); }
+    }
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        var s = (UiSlider)copy;
+        (s._min, s._max, s._value, s._whole) = (_min, _max, _value, _whole);
+        s._handle = map.Remap(_handle);
+        s._fill = map.Remap(_fill);
     }
 
     /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>

@@ -28,7 +28,7 @@ public abstract class UiGraphic : Component
     protected internal override void Attached() => Rect = Object.Get<UiRect>() ?? Object.Add<UiRect>();
 
     /// <summary>Draws the part; <paramref name="frame"/> maps the element's rectangle to the drawing surface. Called only with a window.</summary>
-    internal abstract void Draw(in DrawFrame frame, InterfaceDrawer drawer);
+    internal abstract void Draw(in DrawFrame frame, ICanvasPainter painter);
 }
 
 /// <summary>Where a text block sits in its rectangle.</summary>
@@ -84,6 +84,13 @@ public sealed class UiText : UiGraphic
     /// <summary>Sets the text from characters without allocating (for read-outs that change every frame).</summary>
     public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((UiText)copy)._text.Set(_text.Chars);
+    }
+
     /// <summary>The text's characters, without making a string.</summary>
     public ReadOnlySpan<char> Chars => _text.Chars;
 
@@ -111,7 +118,7 @@ public sealed class UiText : UiGraphic
     /// <summary>Creates white text. Text does not catch the pointer (labels over buttons let it through) unless <see cref="UiGraphic.TakesPointer"/> is set.</summary>
     public UiText() => TakesPointer = false;
 
-    internal override void Draw(in DrawFrame frame, InterfaceDrawer drawer) => drawer.DrawText(this, frame);
+    internal override void Draw(in DrawFrame frame, ICanvasPainter painter) => painter.DrawText(this, frame);
 }
 
 /// <summary>What an image element draws when it has no texture.</summary>
@@ -167,5 +174,5 @@ public sealed class UiImage : UiGraphic
     /// <summary>Part of the shape drawn from the left, 0..1 (bars and gauges); 1 draws all.</summary>
     public float FillAmount { get; set; } = 1f;
 
-    internal override void Draw(in DrawFrame frame, InterfaceDrawer drawer) => drawer.DrawImage(this, frame);
+    internal override void Draw(in DrawFrame frame, ICanvasPainter painter) => painter.DrawImage(this, frame);
 }

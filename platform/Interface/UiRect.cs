@@ -323,6 +323,20 @@ public sealed class UiRect : Component
         Write(reference, local);
     }
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        Sync();
+        var r = (UiRect)copy;
+        r._anchorMin = _anchorMin;
+        r._anchorMax = _anchorMax;
+        r._pivot = _pivot;
+        r._anchoredPosition = _anchoredPosition;
+        r._sizeDelta = _sizeDelta;
+        r.Apply();
+    }
+
     private void Apply()
     {
         if (!Exists) return;

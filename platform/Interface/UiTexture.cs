@@ -1,18 +1,14 @@
 using Dogfight.Platform.Core;
-using Color = Dogfight.Platform.Core.Color;
-using Raylib_cs;
 
 namespace Dogfight.Platform.Interface;
 
 /// <summary>
-/// A picture for image elements, made in code from pixels. It is uploaded to the graphics card
-/// the first time it is drawn with a window and freed by <see cref="Dispose"/>.
+/// A picture for image elements, made in code from pixels. The window's painter uploads it to
+/// the graphics card the first time it is drawn; <see cref="Dispose"/> frees that copy.
 /// </summary>
 public sealed class UiTexture : IDisposable
 {
     private readonly byte[] _rgba;
-    private Texture2D _texture;
-    private bool _uploaded;
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
@@ -45,29 +41,16 @@ public sealed class UiTexture : IDisposable
 
     private static byte ToByte(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : v * 255f + 0.5f);
 
-    internal unsafe bool TryGet(out Texture2D texture)
-    {
-        if (!_uploaded)
-        {
-            if (!Raylib.IsWindowReady()) { texture = default; return false; }
-            fixed (byte* p = _rgba)
-            {
-                var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _texture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(_texture, Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-            _uploaded = true;
-        }
-        texture = _texture;
-        return _texture.Id != 0;
-    }
+    /// <summary>The RGBA bytes, top row first.</summary>
+    internal ReadOnlySpan<byte> Pixels => _rgba;
+
+    /// <summary>The graphics-card copy, owned by the painter that uploaded it.</summary>
+    internal IDisposable? Gpu;
 
     /// <summary>Frees the graphics-card copy (safe without a window).</summary>
     public void Dispose()
     {
-        if (_uploaded && Raylib.IsWindowReady()) Raylib.UnloadTexture(_texture);
-        _uploaded = false;
-        _texture = default;
+        Gpu?.Dispose();
+        Gpu = null;
     }
 }

@@ -68,6 +68,17 @@ public abstract class Collider : Component
     internal abstract RigidBodyShape MakeShape(Vector3 scaledSize);
 
     /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        // The material is shared, as colliders share materials when authored.
+        var c = (Collider)copy;
+        c._center = _center;
+        c._isTrigger = _isTrigger;
+        c._material = _material;
+        c.Dirty = true;
+    }
+
+    /// <inheritdoc />
     protected internal override void Activated() => PhysicsWorld.Of(World).Register(this);
 
     /// <inheritdoc />
@@ -95,6 +106,13 @@ public sealed class BoxCollider : Collider
         new(Positive(System.Math.Abs(_size.X * s.X)), Positive(System.Math.Abs(_size.Y * s.Y)), Positive(System.Math.Abs(_size.Z * s.Z)));
 
     internal override RigidBodyShape MakeShape(Vector3 size) => new BoxShape(size.X, size.Y, size.Z);
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((BoxCollider)copy)._size = _size;
+    }
 }
 
 /// <summary>A sphere collider; its radius scales with the largest axis of the world scale.</summary>
@@ -116,6 +134,13 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape MakeShape(Vector3 size) => new SphereShape(size.X);
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((SphereCollider)copy)._radius = _radius;
+    }
 }
 
 /// <summary>The local axis a capsule lies along.</summary>
@@ -169,6 +194,14 @@ public sealed class CapsuleCollider : Collider
         float r = Positive(System.Math.Abs(_radius) * across);
         float h = System.Math.Max(System.Math.Abs(_height) * along, 2f * r);
         return new Vector3(r, h, (float)_axis);
+    }
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        var c = (CapsuleCollider)copy;
+        (c._radius, c._height, c._axis) = (_radius, _height, _axis);
     }
 
     // Jitter's capsule lies along its local Y axis; other axes get turned by the shape's frame.

@@ -16,7 +16,8 @@ public enum CombineMode
 /// <summary>
 /// Surface properties of a collider: friction, bounciness and how they combine with the
 /// other collider's. A material may be shared by many colliders; changes take effect at the
-/// next physics step, also for contacts that already touch.
+/// next physics step, also for contacts that already touch. Writing a value it already has
+/// costs nothing, so a component may set its friction every step.
 /// </summary>
 public sealed class PhysicsMaterial
 {
@@ -37,35 +38,35 @@ public sealed class PhysicsMaterial
     public float DynamicFriction
     {
         get => _dynamicFriction;
-        set { _dynamicFriction = value < 0f ? 0f : value; ChangeCount++; }
+        set { float v = value < 0f ? 0f : value; if (v == _dynamicFriction) return; _dynamicFriction = v; ChangeCount++; }
     }
 
     /// <summary>Friction at rest. Kept for authoring; the solver has one coefficient and uses <see cref="DynamicFriction"/>.</summary>
     public float StaticFriction
     {
         get => _staticFriction;
-        set { _staticFriction = value < 0f ? 0f : value; ChangeCount++; }
+        set { float v = value < 0f ? 0f : value; if (v == _staticFriction) return; _staticFriction = v; ChangeCount++; }
     }
 
     /// <summary>Bounciness from 0 (none) to 1 (fully elastic).</summary>
     public float Restitution
     {
         get => _restitution;
-        set { _restitution = System.Math.Clamp(value, 0f, 1f); ChangeCount++; }
+        set { float v = System.Math.Clamp(value, 0f, 1f); if (v == _restitution) return; _restitution = v; ChangeCount++; }
     }
 
     /// <summary>How friction combines with the other collider's.</summary>
     public CombineMode FrictionCombine
     {
         get => _frictionCombine;
-        set { _frictionCombine = value; ChangeCount++; }
+        set { if (_frictionCombine == value) return; _frictionCombine = value; ChangeCount++; }
     }
 
     /// <summary>How restitution combines with the other collider's.</summary>
     public CombineMode RestitutionCombine
     {
         get => _restitutionCombine;
-        set { _restitutionCombine = value; ChangeCount++; }
+        set { if (_restitutionCombine == value) return; _restitutionCombine = value; ChangeCount++; }
     }
 
     /// <summary>

@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along a ray. Colliders that contain the origin, disabled colliders
-    /// and (unless asked for) triggers are not hit.
+    /// and (unless asked for) triggers are not hit. The first query of a frame first places every
+    /// collider whose object moved since the last step, so a paused game is seen as it is drawn.
     /// </summary>
     /// <param name="origin">Start of the ray in world space.</param>
     /// <param name="direction">Its direction (any length but zero).</param>
@@ -30,9 +31,11 @@ public sealed partial class PhysicsWorld
     /// <param name="layerMask">Bit i lets colliders on layer i be hit.</param>
     /// <param name="hit">The hit, when there is one.</param>
     /// <param name="includeTriggers">Also hit trigger colliders.</param>
-    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = false)
+    /// <param name="ignoreBody">Colliders of this body are not hit (a character looking past itself).</param>
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool includeTriggers = false, RigidBody? ignoreBody = null)
     {
-        bool found = CastRay(origin, direction, maxDistance, unchecked((uint)layerMask), includeTriggers, null, out hit);
+        SyncForQuery();
+        bool found = CastRay(origin, direction, maxDistance, unchecked((uint)layerMask), includeTriggers, ignoreBody, out hit);
         if (DrawRays && World.Debug.Enabled)
         {
             float len = direction.Length();
@@ -65,6 +68,22 @@ public sealed partial class PhysicsWorld
         if (!ok || proxy is not ColliderShape shape) return false;
         hit = new RayHit(origin + V(dir) * lambda, V(normal), lambda, shape.Collider);
         return true;
+    }
+
+    private long _querySyncFrame = -1;
+
+    // Game code may have moved, scaled or switched colliders since the last step, and while the
+    // game is paused there are no steps at all (a menu growing into view): the first query of a
+    // frame places them as they are now, so it sees the scene the player sees.
+    private void SyncForQuery()
+    {
+        long frame = World.Time.FrameCount;
+        if (frame == _querySyncFrame) return;
+        _querySyncFrame = frame;
+        if (_native == null && _colliders.Count == 0) return;
+        Flush();
+        SyncMovedColliders();
+        if (_topologyDirty) Flush();
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
@@ -102,8 +121,8 @@ public sealed partial class PhysicsWorld
         Vector3 inertia = b.ExplicitInertia ? b.InertiaDiagonal : new Vector3(b.Mass * 1e-3f);
         Vector3 w = b.StoredAngularVelocity + b.AngularImpulse / inertia + b.SpinChange;
         b.ClearForces();
-        v *= System.Math.Max(0f, 1f - b.LinearDamping * dt);
-        w *= System.Math.Max(0f, 1f - b.AngularDamping * dt);
+        v = b.MaskLinear(v * System.Math.Max(0f, 1f - b.LinearDamping * dt));
+        w = b.MaskAngular(w * System.Math.Max(0f, 1f - b.AngularDamping * dt));
         b.VelocityBeforeStep = v;
 
         Vector3 p = b.SweptPosition;

@@ -237,6 +237,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         n.Orientation = J(o.Rotation);
         n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
         n.SetMassInertia(b.Mass);
+        n.AllowedMotion = ToNative(b.FreeAxes);
+        n.EnableCcd = b.ContinuousCollision;
         if (!b.Kinematic)
         {
             n.Velocity = J(b.StoredVelocity);
@@ -495,13 +497,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _step++;
         JWorld w = EnsureNative();
         Flush();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            SceneObject o = c.Object;
-            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
-                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
-        }
+        SyncMovedColliders();
         if (_topologyDirty) Flush();
         if (_purgeArbiters) PurgeFilteredArbiters();
         if (_materialsSeen != PhysicsMaterial.ChangeCount) RefreshMaterials();
@@ -529,6 +525,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         CollectTriggers();
         DispatchEvents();
+    }
+
+    // Colliders whose object game code moved, scaled or moved to another layer since they were last placed.
+    private void SyncMovedColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            SceneObject o = c.Object;
+            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
+                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
+        }
     }
 
     private void PrepareBody(RigidBody b, float dt)
@@ -567,16 +575,29 @@ public sealed partial class PhysicsWorld : WorldSystem
             // Forces of the step as exact impulses: the native force accumulator acts a step late.
             Vector3 dv = b.Impulse / b.Mass + b.VelocityChange;
             if (b.AffectedByGravity) dv += _gravity * dt;
-            if (dv != Vector3.Zero) n.Velocity = J(V(n.Velocity) + dv);
+            if (dv != Vector3.Zero) n.Velocity = J(b.MaskLinear(V(n.Velocity) + dv));
             if (b.AngularImpulse != Vector3.Zero || b.SpinChange != Vector3.Zero)
             {
                 JVector localL = JVector.ConjugatedTransform(J(b.AngularImpulse), n.Orientation);
                 JVector localW = JVector.Transform(localL, n.InverseInertia);
-                n.AngularVelocity = J(V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange);
+                n.AngularVelocity = J(b.MaskAngular(V(n.AngularVelocity) + V(JVector.Transform(localW, n.Orientation)) + b.SpinChange));
             }
         }
         b.ClearForces();
         b.VelocityBeforeStep = V(n.Velocity);
+    }
+
+    /// <summary>The native form of a set of free axes.</summary>
+    internal static MotionAxes ToNative(BodyAxes axes)
+    {
+        MotionAxes m = MotionAxes.None;
+        if ((axes & BodyAxes.MoveX) != 0) m |= MotionAxes.LinearX;
+        if ((axes & BodyAxes.MoveY) != 0) m |= MotionAxes.LinearY;
+        if ((axes & BodyAxes.MoveZ) != 0) m |= MotionAxes.LinearZ;
+        if ((axes & BodyAxes.TurnX) != 0) m |= MotionAxes.AngularX;
+        if ((axes & BodyAxes.TurnY) != 0) m |= MotionAxes.AngularY;
+        if ((axes & BodyAxes.TurnZ) != 0) m |= MotionAxes.AngularZ;
+        return m;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

@@ -31,6 +31,8 @@ public sealed class RigidBody : Component
     private bool _isKinematic;
     private bool _useGravity = true;
     private bool _swept;
+    private BodyAxes _freeAxes = BodyAxes.All;
+    private bool _continuous;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -151,29 +153,72 @@ public sealed class RigidBody : Component
         set { if (_swept == value) return; _swept = value; Physics?.TopologyChanged(); }
     }
 
-    /// <summary>Velocity of the centre of mass in world axes (m/s). Kinematic bodies ignore a set.</summary>
+    /// <summary>
+    /// The world axes the physics may move the body along and turn it about (default all).
+    /// Contacts, forces and gravity leave the others alone and velocities along them read 0;
+    /// game code may still place the object anywhere. A side-view character uses
+    /// <c>MoveX | MoveY | TurnY</c>: it stays upright in its plane whatever it bumps into.
+    /// </summary>
+    public BodyAxes FreeAxes
+    {
+        get => _freeAxes;
+        set
+        {
+            value &= BodyAxes.All;
+            if (_freeAxes == value) return;
+            _freeAxes = value;
+            _velocity = MaskLinear(_velocity);
+            _angularVelocity = MaskAngular(_angularVelocity);
+            if (Native != null) Native.AllowedMotion = PhysicsWorld.ToNative(value);
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision detection: contacts are found along the step's motion rather than
+    /// only where the body ends up, so a fast fall stops at the floor instead of sinking into it
+    /// first. Costs some work per step; for bodies that land hard (a character), not for every crate.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Native != null) Native.EnableCcd = value;
+        }
+    }
+
+    /// <summary>Velocity of the centre of mass in world axes (m/s). Kinematic bodies ignore a set; locked axes stay 0.</summary>
     public Vector3 Velocity
     {
         get => Native != null ? V(Native.Velocity) : _velocity;
         set
         {
             if (_isKinematic) return;
-            _velocity = value;
-            if (Native != null) Native.Velocity = J(value);
+            _velocity = MaskLinear(value);
+            if (Native != null) Native.Velocity = J(_velocity);
         }
     }
 
-    /// <summary>Spin in world axes (rad/s). Kinematic bodies ignore a set.</summary>
+    /// <summary>Spin in world axes (rad/s). Kinematic bodies ignore a set; locked axes stay 0.</summary>
     public Vector3 AngularVelocity
     {
         get => Native != null ? V(Native.AngularVelocity) : _angularVelocity;
         set
         {
             if (_isKinematic) return;
-            _angularVelocity = value;
-            if (Native != null) Native.AngularVelocity = J(value);
+            _angularVelocity = MaskAngular(value);
+            if (Native != null) Native.AngularVelocity = J(_angularVelocity);
         }
     }
+
+    /// <summary>A world velocity with the components along locked axes removed.</summary>
+    internal Vector3 MaskLinear(Vector3 v) => _freeAxes == BodyAxes.All ? v : new Vector3(
+        (_freeAxes & BodyAxes.MoveX) != 0 ? v.X : 0f, (_freeAxes & BodyAxes.MoveY) != 0 ? v.Y : 0f, (_freeAxes & BodyAxes.MoveZ) != 0 ? v.Z : 0f);
+
+    /// <summary>A world spin with the components about locked axes removed.</summary>
+    internal Vector3 MaskAngular(Vector3 w) => _freeAxes == BodyAxes.All ? w : new Vector3(
+        (_freeAxes & BodyAxes.TurnX) != 0 ? w.X : 0f, (_freeAxes & BodyAxes.TurnY) != 0 ? w.Y : 0f, (_freeAxes & BodyAxes.TurnZ) != 0 ? w.Z : 0f);
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass
@@ -265,6 +310,27 @@ public sealed class RigidBody : Component
     internal Vector3 StoredAngularVelocity { get => _angularVelocity; set => _angularVelocity = value; }
 
     internal Vector3 InertiaDiagonal => _inertia;
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        // Velocity and spin are motion, not authored: a copy starts at rest.
+        var b = (RigidBody)copy;
+        b._mass = _mass;
+        b._linearDamping = _linearDamping;
+        b._angularDamping = _angularDamping;
+        b._centerOfMass = _centerOfMass;
+        b.ExplicitCenterOfMass = ExplicitCenterOfMass;
+        b._inertia = _inertia;
+        b.ExplicitInertia = ExplicitInertia;
+        b._inertiaRotation = _inertiaRotation;
+        b._isKinematic = _isKinematic;
+        b._useGravity = _useGravity;
+        b._swept = _swept;
+        b._freeAxes = _freeAxes;
+        b._continuous = _continuous;
+        b.MassDirty = true;
+    }
 
     /// <inheritdoc />
     protected internal override void Activated() => PhysicsWorld.Of(World).Register(this);

@@ -131,6 +131,26 @@ public sealed class Camera : Component
         return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, view.Z);
     }
 
+    /// <summary>
+    /// The ray from the camera through a screen point (pixels from the left and from the bottom
+    /// of a screen of the given size): it starts at the camera and its direction has length 1.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, int screenWidth, int screenHeight)
+    {
+        float x = screenWidth > 0 ? pixel.X / screenWidth * 2f - 1f : 0f;
+        float y = screenHeight > 0 ? pixel.Y / screenHeight * 2f - 1f : 0f;
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var view = Vector3.Normalize(new Vector3(x * t * Aspect, y * t, 1f));
+        return (Object.Position, Vector3.Transform(view, Object.Rotation));
+    }
+
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((Camera)copy)._aspect = _aspect;
+    }
+
     /// <inheritdoc />
     protected internal override void Activated() => RenderScene.Of(World).Cameras.Add(this);
 

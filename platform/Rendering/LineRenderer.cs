@@ -85,5 +85,14 @@ public sealed class LineRenderer : Component
     protected internal override void Activated() => RenderScene.Of(World).Lines.Add(this);
 
     /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        var l = (LineRenderer)copy;
+        l._points = (Vector3[])_points.Clone();
+        l._count = _count;
+    }
+
+    /// <inheritdoc />
     protected internal override void Deactivated() => RenderScene.Remove(RenderScene.Of(World).Lines, this);
 }

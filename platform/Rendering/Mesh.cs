@@ -453,7 +453,8 @@ public sealed class Mesh
         if (array.Length < count) Array.Resize(ref array, count);
     }
 
-    internal GpuMesh? Gpu;
+    /// <summary>GPU state, owned by the graphics device.</summary>
+    internal object? Gpu;
 
     /// <inheritdoc />
     public override string ToString() => $"{Name} ({_vertexCount} vertices, {TriangleCount} triangles)";

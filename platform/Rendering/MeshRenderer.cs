@@ -149,6 +149,21 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        // Shared materials stay shared; a material of this renderer's own is copied again, so
+        // the copy can be recoloured without touching the original.
+        var r = (MeshRenderer)copy;
+        r._slots = (Material?[])_slots.Clone();
+        r._owned = (bool[])_owned.Clone();
+        for (int i = 0; i < r._slots.Length; i++)
+            if (r._owned[i] && r._slots[i] is { } own) r._slots[i] = new Material(own) { Name = own.Name };
+        r._blendWeights = (float[])_blendWeights.Clone();
+        r.BlendVersion++;
+    }
+
     internal int DeformedBlendVersion = -1, DeformedMeshVersion = -1;
     internal Mesh? DeformedMesh;
 

@@ -5,8 +5,8 @@ namespace Dogfight.Platform.Rendering;
 /// <summary>
 /// A world system that draws in screen pixels after the 3D view (the interface canvases).
 /// The renderer calls every system that implements it, lowest <see cref="OverlayOrder"/> first,
-/// with raylib's 2D drawing active. Pixels: x to the right, y downward as raylib draws; convert
-/// from the interface's y-upward coordinates with <c>height − y</c>.
+/// with the graphics device it draws with. Pixels: x to the right, y downward; convert from the
+/// interface's y-upward coordinates with <c>height − y</c>.
 /// </summary>
 public interface IScreenOverlay
 {
@@ -14,7 +14,7 @@ public interface IScreenOverlay
     int OverlayOrder { get; }
 
     /// <summary>Draws the overlay.</summary>
-    void DrawOverlay(int screenWidth, int screenHeight);
+    void DrawOverlay(IGraphicsDevice device, int screenWidth, int screenHeight);
 }
 
 /// <summary>
@@ -26,5 +26,5 @@ public interface IScreenOverlay
 public interface IWorldOverlay
 {
     /// <summary>Draws into the 3D view.</summary>
-    void DrawInWorld(in Matrix4x4 view, in Matrix4x4 projection);
+    void DrawInWorld(IGraphicsDevice device, in Matrix4x4 view, in Matrix4x4 projection);
 }

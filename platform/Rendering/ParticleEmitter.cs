@@ -154,6 +154,14 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
     }
     private int _maxParticles = 200;
 
+    /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        // Settings are copied; the copy starts with no particles and plays by its own rule.
+        base.CopyTo(copy, map);
+        ((ParticleEmitter)copy).MaxParticles = _maxParticles;
+    }
+
     /// <summary>Whether the emitter is playing (emitting, or waiting to in its cycle).</summary>
     public bool IsPlaying => _playing;
 

@@ -33,7 +33,7 @@ public sealed class SceneLighting
     /// <summary>Fog density per metre: the fraction of the view kept at distance d is exp(−(density·d)²).</summary>
     public float FogDensity { get; set; } = 0.00018f;
 
-    /// <summary>The sky material ("Dogfight/Sky": "_SkyTint", "_GroundColor", "_SunSize"); null draws the camera's clear colour.</summary>
+    /// <summary>The sky material ("Platform/Sky": "_SkyTint", "_GroundColor", "_SunSize"); null draws the camera's clear colour.</summary>
     public Material? SkyMaterial { get; set; } = new(ShaderLibrary.SkyName, "Sky");
 
     /// <summary>The sun; null uses the first active directional light.</summary>

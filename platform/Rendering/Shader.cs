@@ -29,7 +29,23 @@ public enum CullMode : byte
 /// <param name="Name">Property name.</param>
 /// <param name="Kind">Its kind.</param>
 /// <param name="Default">Start value (colours and vectors as x, y, z, w; floats and integers in x).</param>
-public readonly record struct ShaderPropertyDefault(string Name, PropertyKind Kind, Vector4 Default);
+public readonly record struct ShaderPropertyDefault(string Name, PropertyKind Kind, Vector4 Default)
+{
+    /// <summary>A colour property.</summary>
+    public static ShaderPropertyDefault Color(string name, Color value) => new(name, PropertyKind.Color, value.ToVector4());
+
+    /// <summary>A float property.</summary>
+    public static ShaderPropertyDefault Float(string name, float value) => new(name, PropertyKind.Float, new Vector4(value, 0, 0, 0));
+
+    /// <summary>An integer property.</summary>
+    public static ShaderPropertyDefault Int(string name, int value) => new(name, PropertyKind.Int, new Vector4(value, 0, 0, 0));
+
+    /// <summary>A vector property.</summary>
+    public static ShaderPropertyDefault Vector(string name, Vector4 value) => new(name, PropertyKind.Vector, value);
+
+    /// <summary>A texture property (its scale and offset start at 1, 1, 0, 0).</summary>
+    public static ShaderPropertyDefault Texture(string name) => new(name, PropertyKind.Texture, new Vector4(1, 1, 0, 0));
+}
 
 /// <summary>
 /// A shader known by name: GLSL 330 vertex and fragment code plus the properties it offers.
@@ -90,15 +106,15 @@ public sealed class Shader
         return false;
     }
 
-    /// <summary>GPU state, owned by the renderer on the window's thread.</summary>
-    internal GpuShader? Gpu;
+    /// <summary>GPU state, owned by the graphics device on the window's thread.</summary>
+    internal object? Gpu;
 
     /// <inheritdoc />
     public override string ToString() => Name;
 
-    internal static ShaderPropertyDefault C(string name, Color c) => new(name, PropertyKind.Color, c.ToVector4());
-    internal static ShaderPropertyDefault F(string name, float v) => new(name, PropertyKind.Float, new Vector4(v, 0, 0, 0));
-    internal static ShaderPropertyDefault I(string name, int v) => new(name, PropertyKind.Int, new Vector4(v, 0, 0, 0));
-    internal static ShaderPropertyDefault V(string name, Vector4 v) => new(name, PropertyKind.Vector, v);
-    internal static ShaderPropertyDefault T(string name) => new(name, PropertyKind.Texture, new Vector4(1, 1, 0, 0));
+    internal static ShaderPropertyDefault C(string name, Color c) => ShaderPropertyDefault.Color(name, c);
+    internal static ShaderPropertyDefault F(string name, float v) => ShaderPropertyDefault.Float(name, v);
+    internal static ShaderPropertyDefault I(string name, int v) => ShaderPropertyDefault.Int(name, v);
+    internal static ShaderPropertyDefault V(string name, Vector4 v) => ShaderPropertyDefault.Vector(name, v);
+    internal static ShaderPropertyDefault T(string name) => ShaderPropertyDefault.Texture(name);
 }

@@ -1,7 +1,8 @@
 namespace Dogfight.Platform.Rendering;
 
 /// <summary>
-/// GLSL 330 code of the engine's shaders. Every surface shares one vertex stage; the renderer
+/// GLSL 330 code of the engine's shaders, and the vertex stage and lighting helpers a game's
+/// own shaders build on. Every surface shares one vertex stage; the renderer
 /// sets the scene uniforms (u_camPos, u_sunDir, u_sunColor, u_ambSky, u_ambEquator, u_ambGround,
 /// u_fog, u_time and the u_light arrays) once per shader and eye, and the material's properties
 /// by their names.
@@ -171,93 +172,6 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>The spinning-propeller disc (uv 0..1 across the disc).</summary>
-    public const string PropellerFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragRawTexCoord;
-        in vec3 fragNormal;
-        uniform vec4 _Color;
-        uniform float _Revolution;
-        uniform float _Blades;
-        out vec4 finalColor;
-        #include lighting
-        void main()
-        {
-            vec2 p = fragRawTexCoord * 2.0 - 1.0;
-            float r = length(p);
-            if (r > 1.0) discard;
-            float blades = max(_Blades, 1.0);
-            float a = atan(p.y, p.x) - fract(_Revolution) * 6.2831853;
-            // Each blade leaves a soft streak behind it, as a fast blade does on film.
-            float phase = fract(a * blades / 6.2831853);
-            float streak = exp(-phase * 5.0) + 0.35 * exp(-(1.0 - phase) * 12.0);
-            float tip = smoothstep(0.86, 0.9, r) * smoothstep(1.0, 0.95, r);
-            float alpha = (0.10 + 0.55 * streak) * smoothstep(1.0, 0.93, r);
-            alpha = max(alpha, smoothstep(0.16, 0.12, r));
-            vec3 n = normalize(fragNormal);
-            if (dot(n, u_camPos - fragPosition) < 0.0) n = -n;
-            vec3 base = mix(_Color.rgb, vec3(0.85, 0.75, 0.35), tip * 0.7);
-            vec3 lit = base * (ambientLight(n) + u_sunColor * (0.35 + 0.65 * abs(dot(n, u_sunDir))));
-            finalColor = vec4(applyFog(lit, fragPosition), clamp(alpha * _Color.a, 0.0, 1.0));
-        }
-        """;
-
-    /// <summary>Cloud billboards.</summary>
-    public const string CloudFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _ColorBase;
-        out vec4 finalColor;
-        #include lighting
-        void main()
-        {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec4 tint = clamp(_ColorBase, 0.0, 1.0);
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -u_sunDir), 0.0);
-            // Looking towards the sun, the thin edges of a cloud glow (forward scattering).
-            float toward = max(dot(normalize(fragPosition - u_camPos), -u_sunDir), 0.0);
-            float lining = pow(toward, 8.0) * (1.0 - tex.a);
-            vec3 light = ambientLight(n) * 0.6 + u_sunColor * (0.45 + 0.5 * sun + 0.8 * lining);
-            vec3 c = tex.rgb * tint.rgb * light;
-            float a = tex.a * tint.a * fragColor.a;
-            if (a < 0.004) discard;
-            // Clouds fade with distance rather than turning into flat fog-coloured cards.
-            float f = fogFactor(fragPosition);
-            finalColor = vec4(mix(u_fog.rgb, c, f), a * mix(0.35, 1.0, f));
-        }
-        """;
-
-    /// <summary>The ground.</summary>
-    public const string GroundFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        uniform float _Intensity;
-        out vec4 finalColor;
-        #include lighting
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
-            // The tile's alpha holds fine noise; sampled much smaller it keeps the ground crisp close up.
-            float detail = texture(texture0, fragTexCoord * 23.0).a;
-            float near = clamp(1.0 - length(fragPosition - u_camPos) / 300.0, 0.0, 1.0);
-            base.rgb *= mix(1.0, 0.6 + detail * 0.8, 0.5 * near);
-            vec3 n = normalize(fragNormal);
-            vec3 lit = base.rgb * _Intensity * (ambientLight(n) + directLight(n, fragPosition));
-            finalColor = vec4(applyFog(lit, fragPosition), 1.0);
-        }
-        """;
-
     /// <summary>
     /// A local fog volume: the colour grows with the length of the view ray inside the sphere of
     /// FogParam and fades towards its rim. Without a depth texture the ray is not shortened by
@@ -304,66 +218,6 @@ public static class ShaderSources
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * _Color * fragColor;
-        }
-        """;
-
-    /// <summary>The stage's toon shader: three light steps, fog from "CamPos" with "fogDens" in "_fogCol".</summary>
-    public const string ToonFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        uniform vec4 CamPos;
-        uniform float fogDens;
-        uniform vec4 _fogCol;
-        out vec4 finalColor;
-        #include lighting
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 direct = directLight(n, fragPosition);
-            float level = max(direct.r, max(direct.g, direct.b));
-            float stepped = level > 0.66 ? 1.0 : level > 0.25 ? 0.6 : 0.25;
-            vec3 hue = level > 1e-3 ? direct / level : vec3(1.0);
-            vec3 lit = base.rgb * (ambientLight(n) + hue * stepped);
-            float f = exp(-max(fogDens, 0.0) * length(fragPosition - CamPos.xyz));
-            finalColor = vec4(mix(_fogCol.rgb, lit, f), base.a);
-        }
-        """;
-
-    /// <summary>The stage's test shader: toon-fogged colour mixed towards "_TransColor", blackened by "_Black", tinted by myarray0..2.</summary>
-    public const string TestFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        uniform vec4 _TransColor;
-        uniform float _Black;
-        uniform float myarray0;
-        uniform float myarray1;
-        uniform float myarray2;
-        uniform vec4 CamPos;
-        uniform float fogDens;
-        uniform vec4 _fogCol;
-        out vec4 finalColor;
-        #include lighting
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
-            base.rgb = mix(base.rgb, _TransColor.rgb, clamp(_TransColor.a, 0.0, 1.0));
-            base.rgb += vec3(myarray0, myarray1, myarray2);
-            vec3 n = normalize(fragNormal);
-            vec3 lit = base.rgb * (ambientLight(n) + directLight(n, fragPosition));
-            lit *= 1.0 - clamp(_Black, 0.0, 1.0);
-            float f = exp(-max(fogDens, 0.0) * length(fragPosition - CamPos.xyz));
-            finalColor = vec4(mix(_fogCol.rgb * (1.0 - clamp(_Black, 0.0, 1.0)), lit, f), base.a);
         }
         """;
 

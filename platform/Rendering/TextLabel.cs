@@ -99,5 +99,12 @@ public sealed class TextLabel : Component
     protected internal override void Activated() => RenderScene.Of(World).Labels.Add(this);
 
     /// <inheritdoc />
+    protected internal override void CopyTo(Component copy, CopyMap map)
+    {
+        base.CopyTo(copy, map);
+        ((TextLabel)copy)._text.Set(_text.Chars);
+    }
+
+    /// <inheritdoc />
     protected internal override void Deactivated() => RenderScene.Remove(RenderScene.Of(World).Labels, this);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Dogfight.Platform.Diagnostics;
 
@@ -6,23 +5,28 @@ namespace Dogfight.Platform.Storage;
 
 /// <summary>
 /// Small persistent settings: 32-bit integers by key, kept in a JSON file holding one flat
-/// object (<c>{ "key": 123 }</c>). Every change is written at once by replacing the whole file,
-/// so a crash leaves either the old or the new file, never half of one. Bad files and bad
-/// values are logged and skipped rather than thrown, and never silently overwritten.
+/// object (<c>{ "key": 123 }</c>). Changes are gathered and written together a moment later
+/// (and at <see cref="Flush"/> and <see cref="Dispose"/>) on a background thread, by replacing
+/// the whole file, so a crash leaves either the old or the new file, never half of one and a
+/// dragged slider never costs a frame. Entries the store cannot use are logged, kept as they are
+/// and written back unchanged. A file that cannot be used at all is set aside, a file that cannot
+/// be read is left alone, and a path that is not an ordinary file (a device, a pipe, a socket) is
+/// never opened: in the last two cases the settings live in memory only.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        // The file is meant to be hand-editable, so be lenient about what people type.
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>How long after a change the file is written; later changes in that time join the same write.</summary>
+    public static readonly TimeSpan SaveDelay = TimeSpan.FromMilliseconds(250);
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly object _writeGate = new();
+    private readonly Dictionary<string, int> _values;
+    private readonly Dictionary<string, JsonElement> _foreign;
+    private readonly string? _target;
     private readonly Log _log;
-    private bool _saveFailing;
+    private Timer? _timer;
+    private bool _dirty, _timerArmed, _saveFailing, _disposed;
+    private int _savesWritten;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>, reading it if it exists.</summary>
     /// <param name="filePath">The settings file; its directory is created on the first write.</param>
@@ -31,44 +35,54 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(filePath);
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        FilePath = Path.GetFullPath(filePath);
-        Load();
+        string? full = FullPath(filePath, log);
+        FilePath = full;
+        if (full == null)
+        {
+            _values = new Dictionary<string, int>(StringComparer.Ordinal);
+            _foreign = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            return;
+        }
+        SettingsFile.Contents contents = SettingsFile.Read(full, log);
+        _values = contents.Values;
+        _foreign = contents.Foreign;
+        _target = contents.Writable ? contents.Target : null;
     }
 
     private SettingsStore(Log log)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _values = new Dictionary<string, int>(StringComparer.Ordinal);
+        _foreign = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
     }
 
     /// <summary>A store that lives in memory only and never touches a file.</summary>
     public static SettingsStore InMemory(Log log) => new(log);
 
-    /// <summary>The file the store is kept in; null for an in-memory store.</summary>
+    /// <summary>The file the store was opened on (made absolute); null for an in-memory store or a path that is no path.</summary>
     public string? FilePath { get; }
 
-    /// <summary>
-    /// The settings file for this user: <c>$DOGFIGHT_SETTINGS</c> if set, else
-    /// <c>$XDG_CONFIG_HOME/dogfight/settings.json</c>, else <c>~/.config/dogfight/settings.json</c>.
-    /// </summary>
-    public static string DefaultPath() =>
-        DefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>Whether changes reach a file: false for an in-memory store and for a path the store must not write.</summary>
+    public bool SavesToFile => _target != null;
 
-    /// <summary>The same rule as <see cref="DefaultPath()"/> with the environment and home directory supplied by the caller.</summary>
-    /// <param name="getVariable">Looks up an environment variable; null or empty means unset.</param>
-    /// <param name="homeDirectory">The user's home directory.</param>
-    public static string DefaultPath(Func<string, string?> getVariable, string homeDirectory)
+    /// <summary>Files written so far (each one a whole replacement).</summary>
+    internal int SavesWritten => Volatile.Read(ref _savesWritten);
+
+    private static string? FullPath(string path, Log log)
     {
-        ArgumentNullException.ThrowIfNull(getVariable);
-        string? explicitPath = getVariable("DOGFIGHT_SETTINGS");
-        if (!string.IsNullOrEmpty(explicitPath)) return explicitPath;
-        string? config = getVariable("XDG_CONFIG_HOME");
-        // A relative XDG_CONFIG_HOME is invalid and must be ignored.
-        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-            config = Path.Combine(homeDirectory, ".config");
-        return Path.Combine(config, "dogfight", "settings.json");
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(path)) return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            // Reported below.
+        }
+        log.Error($"Settings path \"{LogText.Quote(path)}\" is not a usable file name; settings are kept in memory only.");
+        return null;
     }
 
-    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
+    /// <summary>Whether a whole number is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -85,172 +99,120 @@ public sealed class SettingsStore
         lock (_gate) return _values.TryGetValue(key, out value);
     }
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and writes the file.</summary>
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; the file follows a moment later.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            if (_values.TryGetValue(key, out int old) && old == value) return;
             _values[key] = value;
-            Save();
+            _foreign.Remove(key);
+            MarkChanged();
         }
     }
 
-    /// <summary>Removes <paramref name="key"/> and writes the file; false if it was not stored.</summary>
+    /// <summary>Removes <paramref name="key"/> (and whatever unusable entry had that name); false if nothing was stored under it.</summary>
     public bool DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!_values.Remove(key)) return false;
-            Save();
+            if (!(_values.Remove(key) | _foreign.Remove(key))) return false;
+            MarkChanged();
             return true;
         }
     }
 
-    /// <summary>The stored keys in ordinal order (a snapshot).</summary>
+    /// <summary>The keys holding whole numbers, in ordinal order (a snapshot).</summary>
     public IReadOnlyList<string> Keys
     {
         get
         {
-            lock (_gate) return SortedKeys();
-        }
-    }
-
-    private string[] SortedKeys()
-    {
-        var keys = new string[_values.Count];
-        _values.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
-        return keys;
-    }
-
-    private void Load()
-    {
-        string path = FilePath!;
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, $"it cannot be read: {e.Message}");
-            return;
-        }
-
-        ReadOnlyMemory<byte> json = bytes;
-        // Editors on some systems start UTF-8 files with a byte order mark the parser rejects.
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            SetAside(path, $"it is not valid JSON: {e.Message}");
-            return;
-        }
-
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            lock (_gate)
             {
-                SetAside(path, $"it holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object");
-                return;
-            }
-            foreach (JsonProperty property in document.RootElement.EnumerateObject())
-            {
-                if (TryReadInt(property.Value, out int value))
-                    _values[property.Name] = value;
-                else
-                    _log.Error($"Setting \"{property.Name}\" in {path} is not a 32-bit whole number; it is ignored.");
+                var keys = new string[_values.Count];
+                _values.Keys.CopyTo(keys, 0);
+                Array.Sort(keys, StringComparer.Ordinal);
+                return keys;
             }
         }
     }
 
-    private static bool TryReadInt(JsonElement element, out int value)
+    // Called under _gate.
+    private void MarkChanged()
     {
-        value = 0;
-        if (element.ValueKind != JsonValueKind.Number) return false;
-        if (element.TryGetInt32(out value)) return true;
-        // Tools that write every number as a double (3.0, 1e3) still mean a whole number.
-        if (element.TryGetDouble(out double d) && double.IsFinite(d) && d == System.Math.Floor(d)
-            && d >= int.MinValue && d <= int.MaxValue)
-        {
-            value = (int)d;
-            return true;
-        }
-        return false;
+        if (_target == null) return;
+        _dirty = true;
+        if (_timerArmed || _disposed) return;
+        _timerArmed = true;
+        _timer ??= new Timer(static state => ((SettingsStore)state!).FlushFromTimer(), this, Timeout.Infinite, Timeout.Infinite);
+        _timer.Change(SaveDelay, Timeout.InfiniteTimeSpan);
     }
 
-    private void SetAside(string path, string reason)
+    private void FlushFromTimer()
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
-            _log.Error($"Settings file {path} is unusable ({reason}); it was moved to {aside} and settings start empty.");
+            Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log.Error($"Settings file {path} is unusable ({reason}) and could not be moved aside ({e.Message}); settings start empty.");
+            // Nothing may escape a timer thread: it would end the process.
+            _log.Error($"Saving settings failed unexpectedly: {e}");
         }
     }
 
-    private void Save()
+    /// <summary>
+    /// Writes pending changes now (it returns at once when there are none). A failed write is
+    /// logged once per outage and the changes stay pending for the next change or flush.
+    /// </summary>
+    public void Flush()
     {
-        if (FilePath == null) return;
-        string directory = Path.GetDirectoryName(FilePath)!;
-        // Same directory as the target so the final rename stays on one file system and is atomic.
-        string temp = Path.Combine(directory, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.tmp");
-        try
+        if (_target == null) return;
+        lock (_writeGate)
         {
-            Directory.CreateDirectory(directory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            byte[] bytes;
+            lock (_gate)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                _timerArmed = false;
+                if (!_dirty) return;
+                _dirty = false;
+                bytes = SettingsFile.Serialize(_values, _foreign);
+            }
+            try
+            {
+                SettingsFile.Write(_target, bytes);
+                Interlocked.Increment(ref _savesWritten);
+                if (_saveFailing)
                 {
-                    writer.WriteStartObject();
-                    foreach (string key in SortedKeys()) writer.WriteNumber(key, _values[key]);
-                    writer.WriteEndObject();
+                    _saveFailing = false;
+                    _log.Info($"Settings are saved to {LogText.Quote(_target)} again.");
                 }
-                stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
-            if (_saveFailing)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _saveFailing = false;
-                _log.Info($"Settings are saved to {FilePath} again.");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            // One line per outage: a slider dragged across a read-only disk must not flood the log.
-            if (!_saveFailing)
-            {
-                _saveFailing = true;
-                _log.Error($"Settings cannot be saved to {FilePath} ({e.Message}); changes are kept in memory until saving works again.");
+                lock (_gate) _dirty = true;
+                // One line per outage: a slider dragged across a read-only disk must not flood the log.
+                if (!_saveFailing)
+                {
+                    _saveFailing = true;
+                    _log.Error($"Settings cannot be saved to {LogText.Quote(_target)} ({LogText.Quote(e.Message)}); changes are kept in memory until saving works again.");
+                }
             }
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Writes pending changes and stops the background writer; the store stays usable, and later changes wait for <see cref="Flush"/>.</summary>
+    public void Dispose()
     {
-        try
+        lock (_gate)
         {
-            File.Delete(path);
+            _disposed = true;
+            _timer?.Dispose();
+            _timer = null;
+            _timerArmed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a stray temp file is harmless and replaced by the next write.
-        }
+        Flush();
     }
 }

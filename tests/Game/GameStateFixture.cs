@@ -16,5 +16,6 @@ internal static class ClassWideState
         GameSetup.ResetForTests();
         Bullet.ResetForTests();
         Audio.ResetForTests();
+        SoakRunner.ResetForTests();
     }
 }

@@ -1,11 +1,15 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.IO;
 using Dogfight.Platform.Storage;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Platform;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dogfight-settings-" + Guid.NewGuid().ToString("N"));
@@ -21,26 +25,33 @@ public sealed class SettingsStoreTests : IDisposable
 
     private string SettingsPath => Path.Combine(_dir, "settings.json");
 
-    private Dictionary<string, int> ReadFileDirectly()
+    private string[] Entries() => Directory.GetFileSystemEntries(_dir).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToArray();
+
+    private Dictionary<string, int> ReadFileDirectly(string? path = null)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path ?? SettingsPath));
         var result = new Dictionary<string, int>();
         foreach (var p in doc.RootElement.EnumerateObject()) result.Add(p.Name, p.Value.GetInt32());
         return result;
     }
 
+    // Opening must never block, whatever the path is: a FIFO is the case that used to hang.
+    private SettingsStore Open(string path) => FileNodes.Within(TimeSpan.FromSeconds(10), () => new SettingsStore(path, _log));
+
     [Fact]
     public void ValuesSurviveReopeningAndAMissingKeyDiffersFromZero()
     {
-        var store = new SettingsStore(SettingsPath, _log);
-        store.SetInt("zero", 0);
-        store.SetInt("min", int.MinValue);
-        store.SetInt("max", int.MaxValue);
-        store.SetInt("gone", 5);
-        store.SetInt("Level", 3);
-        store.SetInt("Level", 4);
-        Assert.True(store.DeleteKey("gone"));
-        Assert.False(store.DeleteKey("gone"));
+        using (var store = new SettingsStore(SettingsPath, _log))
+        {
+            store.SetInt("zero", 0);
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            store.SetInt("gone", 5);
+            store.SetInt("Level", 3);
+            store.SetInt("Level", 4);
+            Assert.True(store.DeleteKey("gone"));
+            Assert.False(store.DeleteKey("gone"));
+        }
 
         var reopened = new SettingsStore(SettingsPath, _log);
         Assert.Equal(new[] { "Level", "max", "min", "zero" }, reopened.Keys);
@@ -58,25 +69,53 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void EveryWriteReplacesTheFileAtOnceAsAFlatObject()
     {
-        var store = new SettingsStore(Path.Combine(_dir, "nested", "deeper", "settings.json"), _log);
-        store.SetInt("a", 1);
-        Assert.True(File.Exists(store.FilePath));
+        using (var nested = new SettingsStore(Path.Combine(_dir, "nested", "deeper", "settings.json"), _log))
+        {
+            nested.SetInt("a", 1);
+            nested.Flush();
+            Assert.True(File.Exists(nested.FilePath));
+        }
 
-        store = new SettingsStore(SettingsPath, _log);
+        var store = new SettingsStore(SettingsPath, _log);
         store.SetInt("first", 1);
+        store.Flush();
         // A reader holding the old file keeps seeing complete old contents: the new file is
         // written beside it and renamed over, never rewritten in place.
         using (var before = new FileStream(SettingsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
         {
             store.SetInt("second", 2);
+            store.Flush();
             using var reader = new StreamReader(before);
             using var old = JsonDocument.Parse(reader.ReadToEnd());
             Assert.Equal("first", Assert.Single(old.RootElement.EnumerateObject()).Name);
         }
         Assert.Equal(new Dictionary<string, int> { ["first"] = 1, ["second"] = 2 }, ReadFileDirectly());
         store.DeleteKey("first");
+        store.Flush();
         Assert.Equal(new Dictionary<string, int> { ["second"] = 2 }, ReadFileDirectly());
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFileSystemEntries(_dir).Select(p => Path.GetFileName(p)).Where(n => n != "nested"));
+        Assert.Equal(new[] { "nested", "settings.json" }, Entries());
+    }
+
+    [Fact]
+    public void ChangesAreGatheredIntoFewWritesAndReachTheFileWithoutAFlush()
+    {
+        var store = new SettingsStore(SettingsPath, _log);
+        // A slider dragged over a whole range in one go.
+        for (int i = 0; i <= 1000; i++) store.SetInt("Clouds", i % 31);
+        store.SetInt("AI", 7);
+
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(SettingsPath) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+        Assert.True(File.Exists(SettingsPath), "the background writer never wrote the file");
+        store.Flush();
+        Assert.InRange(store.SavesWritten, 1, 2);
+        Assert.Equal(new Dictionary<string, int> { ["AI"] = 7, ["Clouds"] = 1000 % 31 }, ReadFileDirectly());
+
+        // Storing a value that is already there writes nothing.
+        int saves = store.SavesWritten;
+        store.SetInt("AI", 7);
+        store.Flush();
+        Assert.Equal(saves, store.SavesWritten);
     }
 
     [Theory]
@@ -87,6 +126,10 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("42")]
     [InlineData("{\"a\": 1} {\"b\": 2}")]
     [InlineData("\u0000\u0001\u00ff\u00fe")]
+    // Parses, but a key holds text that is not a string: an unpaired surrogate, or bytes that are not UTF-8.
+    [InlineData("{\"\\ud800\": 1}")]
+    [InlineData("{\"ok\": 1, \"\u00ff\u00fe\": 2}")]
+    [InlineData("{\"ok\": \"\\udc00\"}")]
     public void AnUnusableFileIsMovedAsideAndTheStoreStartsEmpty(string contents)
     {
         byte[] original = Encoding.Latin1.GetBytes(contents);
@@ -95,6 +138,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(SettingsPath, _log);
 
         Assert.Empty(store.Keys);
+        Assert.True(store.SavesToFile);
         Assert.Equal(1, _log.ErrorCount);
         string aside = Assert.Single(Directory.GetFiles(_dir));
         Assert.Matches(new Regex(@"^settings\.json\.corrupt-\d{8}-\d{6}$"), Path.GetFileName(aside));
@@ -103,6 +147,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         // The next write starts a fresh file and leaves the set-aside copy alone.
         store.SetInt("volume", 7);
+        store.Flush();
         Assert.Equal(7, new SettingsStore(SettingsPath, _log).GetInt("volume"));
         Assert.Equal(original, File.ReadAllBytes(aside));
         Assert.Equal(1, _log.ErrorCount);
@@ -120,28 +165,87 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SettingsFile.MaxBytes + 1)]
+    [InlineData(50L << 20)]
+    public void AFileOverTheSizeCapIsSetAsideWithoutBeingReadWhole(long size)
+    {
+        using (var file = new FileStream(SettingsPath, FileMode.Create))
+        {
+            file.Write("{\"AI\": 3, \"pad\": \""u8);
+            file.SetLength(size - 2);
+            file.Seek(0, SeekOrigin.End);
+            file.Write("\"}"u8);
+        }
+
+        var store = new SettingsStore(SettingsPath, _log);
+
+        Assert.Empty(store.Keys);
+        LogLine line = Assert.Single(_log.Lines);
+        Assert.Contains("bytes", line.Text);
+        string aside = Assert.Single(Directory.GetFiles(_dir));
+        Assert.Equal(size, new FileInfo(aside).Length);
+    }
+
+    [Fact]
+    public void AFileJustUnderTheCapIsRead()
+    {
+        var padding = new string(' ', (int)SettingsFile.MaxBytes - 20);
+        File.WriteAllText(SettingsPath, "{\"AI\": 3" + padding + "}");
+        Assert.Equal(3, new SettingsStore(SettingsPath, _log).GetInt("AI"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
     [InlineData("\"loud\"")]
+    [InlineData("\"1\"")]
     [InlineData("1.5")]
+    [InlineData("2.5")]
     [InlineData("2147483648")]
     [InlineData("-2147483649")]
     [InlineData("1e10")]
+    [InlineData("1e300")]
     [InlineData("{\"x\": 1}")]
     [InlineData("[1]")]
     [InlineData("true")]
     [InlineData("null")]
-    public void AValueOfTheWrongTypeIsIgnoredAndTheRestKept(string badValue)
+    public void AValueOfTheWrongTypeIsIgnoredAndCarriedThroughUnchangedOnRewrite(string badValue)
     {
         File.WriteAllText(SettingsPath, $"{{\"good\": 5, \"volume\": {badValue}, \"other\": -3}}");
 
-        var store = new SettingsStore(SettingsPath, _log);
+        using (var store = new SettingsStore(SettingsPath, _log))
+        {
+            Assert.Equal(new[] { "good", "other" }, store.Keys);
+            Assert.Equal(5, store.GetInt("good"));
+            Assert.Equal(-1, store.GetInt("volume", -1));
+            Assert.False(store.HasKey("volume"));
+            LogLine line = Assert.Single(_log.Lines);
+            Assert.Contains("\"volume\"", line.Text);
+            store.SetInt("good", 6);
+        }
 
-        Assert.Equal(new[] { "good", "other" }, store.Keys);
-        Assert.Equal(5, store.GetInt("good"));
-        Assert.Equal(-3, store.GetInt("other"));
-        Assert.Equal(-1, store.GetInt("volume", -1));
-        LogLine line = Assert.Single(_log.Lines);
-        Assert.Contains("\"volume\"", line.Text);
-        Assert.True(File.Exists(SettingsPath), "a file with one bad value is not set aside");
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        Assert.Equal(6, doc.RootElement.GetProperty("good").GetInt32());
+        Assert.Equal(-3, doc.RootElement.GetProperty("other").GetInt32());
+        using var expected = JsonDocument.Parse(badValue);
+        JsonElement kept = doc.RootElement.GetProperty("volume");
+        Assert.True(JsonElement.DeepEquals(expected.RootElement, kept), kept.GetRawText());
+        // Numbers keep their exact text, so 1e300 or 2.5 are not rounded on the way through.
+        if (expected.RootElement.ValueKind == JsonValueKind.Number) Assert.Equal(badValue, kept.GetRawText());
+
+        // Once the game stores a number under that name, the number is what is kept.
+        using (var store = new SettingsStore(SettingsPath, _log)) store.SetInt("volume", 40);
+        Assert.Equal(40, ReadFileDirectly()["volume"]);
+    }
+
+    [Fact]
+    public void ManyIgnoredEntriesGiveABoundedNumberOfLines()
+    {
+        var body = string.Join(", ", Enumerable.Range(0, 500).Select(i => $"\"k{i}\": \"v\""));
+        File.WriteAllText(SettingsPath, "{" + body + ", \"k3\": 1}");
+        var store = new SettingsStore(SettingsPath, _log);
+        Assert.Equal(new[] { "k3" }, store.Keys);
+        Assert.InRange(_log.Lines.Count, 2, SettingsFile.MaxEntryLines + 3);
+        Assert.Contains(_log.Lines, l => l.Text.Contains("more settings", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -168,6 +272,25 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void LogLinesQuoteFileTextEscapedAndBounded()
+    {
+        string planted = "\n2026-01-01 00:00:00.000 [error] planted line\r\u001b[31m" + new string('x', 5000);
+        File.WriteAllText(SettingsPath, JsonSerializer.Serialize(new Dictionary<string, object> { [planted] = "text", ["b"] = 1 }));
+        _ = new SettingsStore(SettingsPath, _log);
+        File.WriteAllText(SettingsPath, "{\"" + planted + "\n");
+        _ = new SettingsStore(SettingsPath, _log);
+
+        Assert.Equal(2, _log.Lines.Count);
+        foreach (LogLine line in _log.Lines)
+        {
+            Assert.DoesNotContain('\n', line.Text);
+            Assert.DoesNotContain('\r', line.Text);
+            Assert.DoesNotContain('\u001b', line.Text);
+            Assert.True(line.Text.Length < 1000, line.Text);
+        }
+    }
+
+    [Fact]
     public void AnUnwritableDirectoryKeepsValuesInMemoryAndLogsOncePerOutage()
     {
         // A path below a regular file can never be created, whatever the user's rights.
@@ -176,21 +299,29 @@ public sealed class SettingsStoreTests : IDisposable
         string path = Path.Combine(blocker, "settings.json");
         var store = new SettingsStore(path, _log);
 
-        for (int i = 0; i < 5; i++) store.SetInt("score", i);
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("score", i);
+            store.Flush();
+        }
         store.SetInt("lives", 2);
         store.DeleteKey("lives");
+        store.Flush();
         Assert.Equal(4, store.GetInt("score"));
         Assert.Equal(1, _log.ErrorCount);
 
         File.Delete(blocker);
         store.SetInt("lives", 3);
+        store.Flush();
         Assert.Equal(new[] { "lives", "score" }, new SettingsStore(path, _log).Keys);
         Assert.Equal(1, _log.ErrorCount);
 
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "");
         store.SetInt("score", 9);
+        store.Flush();
         store.SetInt("score", 10);
+        store.Flush();
         Assert.Equal(2, _log.ErrorCount);
         Assert.Equal(10, store.GetInt("score"));
     }
@@ -200,22 +331,108 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = SettingsStore.InMemory(_log);
         store.SetInt("a", 1);
+        store.Flush();
         Assert.Equal(1, store.GetInt("a"));
         Assert.Null(store.FilePath);
+        Assert.False(store.SavesToFile);
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
         Assert.Empty(_log.Lines);
     }
 
+    /// <summary>Settings paths that are not ordinary files: never opened, renamed, replaced or written.</summary>
     [Theory]
-    [InlineData("/custom/s.json", "/xdg", "/custom/s.json")]
-    [InlineData("", "/xdg", "/xdg/dogfight/settings.json")]
-    [InlineData(null, "/xdg", "/xdg/dogfight/settings.json")]
-    [InlineData(null, null, "/home/pilot/.config/dogfight/settings.json")]
-    [InlineData(null, "", "/home/pilot/.config/dogfight/settings.json")]
-    [InlineData(null, "relative/dir", "/home/pilot/.config/dogfight/settings.json")]
-    public void DefaultPathFollowsTheEnvironment(string? explicitPath, string? xdg, string expected)
+    [InlineData(FileNodes.Node.Fifo)]
+    [InlineData(FileNodes.Node.Socket)]
+    [InlineData(FileNodes.Node.Directory)]
+    [InlineData(FileNodes.Node.LinkToFifo)]
+    public void APathThatIsNotAnOrdinaryFileIsLeftAloneAndSettingsLiveInMemory(FileNodes.Node node)
     {
-        var environment = new Dictionary<string, string?> { ["DOGFIGHT_SETTINGS"] = explicitPath, ["XDG_CONFIG_HOME"] = xdg };
-        Assert.Equal(expected, SettingsStore.DefaultPath(name => environment.GetValueOrDefault(name), "/home/pilot"));
+        using var socket = FileNodes.Make(node, SettingsPath);
+        FileKind before = FileProbe.KindOf(SettingsPath, followLinks: false);
+        string[] entries = Entries();
+
+        var store = Open(SettingsPath);
+        store.SetInt("AI", 4);
+        store.Dispose();
+
+        Assert.False(store.SavesToFile);
+        Assert.Equal(4, store.GetInt("AI"));
+        Assert.Equal(before, FileProbe.KindOf(SettingsPath, followLinks: false));
+        Assert.Equal(entries, Entries());
+        LogLine line = Assert.Single(_log.Lines);
+        Assert.Contains("kept in memory only", line.Text);
+    }
+
+    [Fact]
+    public void ALinkIsWrittenThroughToItsTargetAndStaysALink()
+    {
+        string real = Path.Combine(_dir, "dotfiles", "dogfight.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"AI\": 3}");
+        File.CreateSymbolicLink(Path.Combine(_dir, "middle.json"), Path.Combine("dotfiles", "dogfight.json"));
+        File.CreateSymbolicLink(SettingsPath, "middle.json");
+
+        using (var store = new SettingsStore(SettingsPath, _log))
+        {
+            Assert.Equal(3, store.GetInt("AI"));
+            store.SetInt("AI", 8);
+        }
+
+        Assert.Equal("middle.json", new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(new Dictionary<string, int> { ["AI"] = 8 }, ReadFileDirectly(real));
+        Assert.Equal(new[] { "dogfight.json" }, Directory.GetFileSystemEntries(Path.GetDirectoryName(real)!).Select(Path.GetFileName));
+        Assert.Empty(_log.Lines);
+
+        // A dangling link gets its target made; a loop of links is left alone.
+        File.Delete(real);
+        using (var store = new SettingsStore(SettingsPath, _log)) store.SetInt("AI", 9);
+        Assert.Equal(9, ReadFileDirectly(real)["AI"]);
+        string loop = Path.Combine(_dir, "loop.json");
+        File.CreateSymbolicLink(loop, "loop.json");
+        var looped = Open(loop);
+        looped.SetInt("AI", 1);
+        looped.Dispose();
+        Assert.False(looped.SavesToFile);
+        Assert.Equal("loop.json", new FileInfo(loop).LinkTarget);
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFilesAreRemovedAndWritesUseOneFixedName()
+    {
+        File.WriteAllText(SettingsPath, "{\"AI\": 2}");
+        File.WriteAllText(Path.Combine(_dir, ".settings.json.tmp"), "{\"half");
+        File.WriteAllText(Path.Combine(_dir, ".settings.json.4242.tmp"), new string('x', 4096));
+        File.WriteAllText(Path.Combine(_dir, ".settings.json.notes.tmp"), "not ours");
+
+        var store = new SettingsStore(SettingsPath, _log);
+        Assert.Equal(new[] { ".settings.json.notes.tmp", "settings.json" }, Entries());
+        for (int i = 0; i < 20; i++)
+        {
+            store.SetInt("AI", i);
+            store.Flush();
+        }
+        Assert.Equal(new[] { ".settings.json.notes.tmp", "settings.json" }, Entries());
+        Assert.Equal(".settings.json.tmp", Path.GetFileName(SettingsFile.TemporaryPath(SettingsPath)));
+    }
+
+    [Fact]
+    public void AFileKeepsItsPermissionsWhenRewritten()
+    {
+        File.WriteAllText(SettingsPath, "{\"AI\": 2}");
+        File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        using (var store = new SettingsStore(SettingsPath, _log)) store.SetInt("AI", 3);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void APathThatIsNoPathKeepsSettingsInMemory(string path)
+    {
+        var store = new SettingsStore(path, _log);
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.False(store.SavesToFile);
+        Assert.Single(_log.Lines);
     }
 }

@@ -8,35 +8,118 @@ public sealed class GameProcess
     /// <summary>What a finished run left behind.</summary>
     public sealed record Result(int ExitCode, string Output, string Errors, string LogPath, string Folder);
 
+    /// <summary>How to start a run beyond its arguments.</summary>
+    public sealed class Launch
+    {
+        /// <summary>Add --settings and --log in the run's folder after the arguments (the default).</summary>
+        public bool OwnFiles { get; init; } = true;
+        /// <summary>Environment variables to set (a null value removes the variable).</summary>
+        public Dictionary<string, string?> Environment { get; init; } = new();
+        /// <summary>Working directory; the run's folder when null.</summary>
+        public string? WorkingDirectory { get; init; }
+        /// <summary>Run as this user id through setpriv (for permission tests when the tests run as root).</summary>
+        public int? AsUser { get; init; }
+        /// <summary>The folder to run in; a new temporary one when null. "{dir}" in arguments and variables stands for it.</summary>
+        public string? Folder { get; init; }
+    }
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Dogfight.dll");
 
     /// <summary>Runs the game with these arguments plus its own --settings and --log, and waits for it (at most <paramref name="timeout"/>).</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(new Launch(), timeout, args);
+
+    /// <summary>Runs the game as <paramref name="launch"/> says and waits for it (at most <paramref name="timeout"/>).</summary>
+    public static Result Run(Launch launch, TimeSpan timeout, params string[] args) => Start(launch, args).Finish(timeout);
+
+    /// <summary>A game started and not yet waited for: signals can be sent to it meanwhile.</summary>
+    public sealed class Running
     {
-        string folder = Directory.CreateTempSubdirectory("dogfight-run-").FullName;
+        private readonly Process _process;
+        private readonly Task<string> _output, _errors;
+        private readonly ProcessStartInfo _start;
+
+        internal Running(Process process, ProcessStartInfo start, string log, string folder)
+        {
+            _process = process;
+            _start = start;
+            LogPath = log;
+            Folder = folder;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _errors = process.StandardError.ReadToEndAsync();
+        }
+
+        /// <summary>Its process id.</summary>
+        public int Id => _process.Id;
+
+        /// <summary>Its log file.</summary>
+        public string LogPath { get; }
+
+        /// <summary>Its folder.</summary>
+        public string Folder { get; }
+
+        /// <summary>Waits until its log has a line containing <paramref name="text"/> (false after <paramref name="timeout"/>).</summary>
+        public bool WaitForLog(string text, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < timeout && !_process.HasExited)
+            {
+                if (File.Exists(LogPath) && File.ReadAllText(LogPath).Contains(text, StringComparison.Ordinal)) return true;
+                Thread.Sleep(50);
+            }
+            return File.Exists(LogPath) && File.ReadAllText(LogPath).Contains(text, StringComparison.Ordinal);
+        }
+
+        /// <summary>Waits for the end (at most <paramref name="timeout"/>, then kills it and throws).</summary>
+        public Result Finish(TimeSpan timeout)
+        {
+            if (!_process.WaitForExit(timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: {_start.FileName} {string.Join(' ', _start.ArgumentList)}");
+            }
+            _process.WaitForExit();
+            var result = new Result(_process.ExitCode, _output.Result, _errors.Result, LogPath, Folder);
+            _process.Dispose();
+            return result;
+        }
+    }
+
+    /// <summary>Starts the game as <paramref name="launch"/> says without waiting for it.</summary>
+    public static Running Start(Launch launch, params string[] args)
+    {
+        string folder = launch.Folder ?? Directory.CreateTempSubdirectory("dogfight-run-").FullName;
         string log = Path.Combine(folder, "game.log");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launch.AsUser is int ? "setpriv" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
+            WorkingDirectory = launch.WorkingDirectory ?? folder,
         };
+        if (launch.AsUser is int uid)
+        {
+            foreach (string a in new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+            // The SDK's first-run files go somewhere that user may write.
+            start.Environment["DOTNET_CLI_HOME"] = folder;
+        }
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a.Replace("{dir}", folder, StringComparison.Ordinal));
-        start.ArgumentList.Add("--settings");
-        start.ArgumentList.Add(Path.Combine(folder, "settings.json"));
-        start.ArgumentList.Add("--log");
-        start.ArgumentList.Add(log);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        if (launch.OwnFiles)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: dotnet {string.Join(' ', start.ArgumentList)}");
+            start.ArgumentList.Add("--settings");
+            start.ArgumentList.Add(Path.Combine(folder, "settings.json"));
+            start.ArgumentList.Add("--log");
+            start.ArgumentList.Add(log);
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result, log, folder);
+        foreach (var (name, value) in launch.Environment)
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value.Replace("{dir}", folder, StringComparison.Ordinal);
+        }
+        var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        return new Running(process, start, log, folder);
     }
 
     /// <summary>The log's lines without their time stamps (what happened, not when the machine wrote it).</summary>

@@ -5,7 +5,7 @@ namespace Dogfight.Sounds;
 
 /// <summary>
 /// The game's sounds, synthesised at first use and registered as the assets "Audio/00_…" to
-/// "Audio/22_…". The folder is loaded in name order and the game addresses its entries by
+/// "Audio/24_…". The folder is loaded in name order and the game addresses its entries by
 /// index, so the two-digit prefix is the contract; entries nobody plays (9, 15, 21) are short
 /// silences that keep the later indices in place. All clips are mono at 44.1 kHz. One-shots are
 /// levelled by peak per role, the three engine loops by RMS so they cross-fade evenly.
@@ -53,6 +53,8 @@ public static class SoundLibrary
         ("20_EngineHit5", () => EngineHit("20_EngineHit5", 20, 480f)),
         ("21_Silence", () => Silence("21_Silence")),
         ("22_Explosion", Explosion),
+        ("23_StallBuzz", StallBuzz),
+        ("24_GroundWarning", GroundWarning),
     };
 
     // Clips never change once made, so every world of the process shares them.
@@ -73,6 +75,25 @@ public static class SoundLibrary
             var clip = Made[i];
             content.AddAsset(Folder + "/" + Entries[i].Name, () => clip.Value);
         }
+    }
+
+    // The stall warning: the rattle of a buzzer, a loop of whole periods so it repeats seamlessly.
+    private static AudioClip StallBuzz()
+    {
+        const float seconds = 0.5f;
+        var s = new Synth(seconds, 231, loop: true);
+        // 110 Hz, a whole number of periods in the loop, rattled at 25 Hz.
+        s.Tone(_ => 110f, t => 0.55f + 0.45f * MathF.Sin(2f * MathF.PI * 25f * t), harmonics: 9);
+        return s.Drive(2f).BandPass(700f, 0.6f).RemoveOffset().NormalizePeak(0.5f).ToClip("23_StallBuzz");
+    }
+
+    // The ground warning: two short high beeps and a rest, looped.
+    private static AudioClip GroundWarning()
+    {
+        const float seconds = 0.6f;
+        var s = new Synth(seconds, 241, loop: true);
+        s.Tone(_ => 1250f, t => (t % 0.3f) < 0.14f ? 1f : 0f, harmonics: 2);
+        return s.LowPass(5000f).RemoveOffset().NormalizePeak(0.45f).ToClip("24_GroundWarning");
     }
 
     private static AudioClip Silence(string name) => AudioClip.Silence(name, 0.1f, Synth.Rate);

@@ -55,7 +55,7 @@ public static class CloudField
         field.cloudFieldBorder = 0f;
         field.clusterPointsMesh = ClusterPoints(level.Points, seed: 21);
         field.cloudClusterMesh = Cluster(level.ClusterVertices, seed: 4);
-        field.BillboardMaterial = new Material(ShaderLibrary.CloudName, name)
+        field.BillboardMaterial = new Material(GameShaders.Cloud, name)
         {
             MainTexture = ReferenceEquals(level, Low) ? LowStrip.Value : HighStrip.Value,
         };

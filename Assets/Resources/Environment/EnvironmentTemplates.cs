@@ -47,7 +47,7 @@ public static class EnvironmentTemplates
 
         var renderer = mesh.Add<MeshRenderer>();
         renderer.Mesh = GroundMesh(divisions);
-        renderer.SharedMaterial = new Material(ShaderLibrary.GroundName, "Ground")
+        renderer.SharedMaterial = new Material(GameShaders.Ground, "Ground")
         {
             MainTexture = tile,
             MainTextureScale = new Vector2(GroundTextureScale, GroundTextureScale),

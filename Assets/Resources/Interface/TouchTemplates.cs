@@ -131,6 +131,8 @@ public static class TouchTemplates
         var face = Image(rect, UiShape.Ellipse, fire ? FireFace : Face, catches: true);
         var rim = l.Rect("Rim", rect.Object).Fill();
         Image(rim, UiShape.Ring, fire ? new Color(1f, 0.85f, 0.75f, 0.7f) : Rim).Thickness = diameter > 180 ? 5f : 3.5f;
+        // The white rim shows the finger on the button; the face's own colours show it held.
+        rim.Object.Add<ButtonFeedback>();
         var iconImage = IconImage(l, rect.Object, icon ?? "", diameter * 0.56f, IconColor, fallback);
         if (icon == null) iconImage.Thickness = diameter * 0.09f;
         if (caption != null) Label(l, rect.Object, caption, 22f, new Vector2(0, -6f), Caption);
@@ -158,7 +160,9 @@ public static class TouchTemplates
 
         var stickBase = l.Place("StickBase", area.Object, Vector2.Zero, home, new Vector2(330, 330));
         Image(stickBase, UiShape.Ellipse, new Color(0.05f, 0.07f, 0.1f, 0.3f));
-        Image(l.Rect("Rim", stickBase.Object).Fill(), UiShape.Ring, Rim).Thickness = 4f;
+        var baseRim = l.Rect("Rim", stickBase.Object).Fill();
+        Image(baseRim, UiShape.Ring, Rim).Thickness = 4f;
+        baseRim.Object.Add<AxisFeedback>().Axes = new[] { "Pitch", "Yaw" };
         Image(l.Rect("Range", stickBase.Object).Fill(105, 105, 105, 105), UiShape.Ring, Hint).Thickness = 2f;
         Arrows(l, stickBase.Object, 165f - 30f, 30f, new Color(1, 1, 1, 0.6f));
         var baseScale = stickBase.Object.Add<UI_Scale>();
@@ -206,8 +210,8 @@ public static class TouchTemplates
         var zoneImage = Image(zone, UiShape.RoundedRectangle, Hint.WithAlpha(0.045f));
         zoneImage.CornerRadius = 60f;
 
-        var bank = Gauge(l, area.Object, "BankGauge", new Vector2(250f, 470f), IconArt.PlaneRear, "BANK");
-        var pitch = Gauge(l, area.Object, "PitchGauge", new Vector2(560f, 470f), IconArt.PlaneSide, "PITCH");
+        var bank = Gauge(l, area.Object, "BankGauge", new Vector2(250f, 470f), IconArt.PlaneRear, "BANK", "Roll");
+        var pitch = Gauge(l, area.Object, "PitchGauge", new Vector2(560f, 470f), IconArt.PlaneSide, "PITCH", "Pitch");
         var hintRect = l.Place("TiltHint", area.Object, Vector2.Zero, new Vector2(405f, 250f), new Vector2(560, 40));
         var hint = hintRect.Object.Add<UiText>();
         hint.Text = "HOLD HERE AND TILT";
@@ -255,12 +259,14 @@ public static class TouchTemplates
         right.HeldChanged += held => axes.UpdateYawAxes(held ? 1 : 0);
     }
 
-    // A round gauge with a plane picture that the tilt turns; returns the picture's rectangle.
-    private static UiRect Gauge(Layout l, SceneObject parent, string name, Vector2 pos, string icon, string caption)
+    // A round gauge with a plane picture that the tilt turns, its rim lit while its axis is off zero; returns the picture's rectangle.
+    private static UiRect Gauge(Layout l, SceneObject parent, string name, Vector2 pos, string icon, string caption, string axis)
     {
         var gauge = l.Place(name, parent, Vector2.Zero, pos, new Vector2(250, 250));
         Image(gauge, UiShape.Ellipse, new Color(0.05f, 0.07f, 0.1f, 0.34f));
-        Image(l.Rect("Rim", gauge.Object).Fill(), UiShape.Ring, Rim).Thickness = 3.5f;
+        var rim = l.Rect("Rim", gauge.Object).Fill();
+        Image(rim, UiShape.Ring, Rim).Thickness = 3.5f;
+        rim.Object.Add<AxisFeedback>().Axes = new[] { axis };
         Image(l.Rect("Level", gauge.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 3), new Vector2(0.5f, 0.5f)), UiShape.Rectangle, Hint);
         var picture = l.Rect("Indicator", gauge.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 190), new Vector2(0.5f, 0.5f));
         var img = Image(picture, UiShape.Ellipse, IconColor);

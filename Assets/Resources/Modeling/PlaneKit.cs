@@ -468,7 +468,62 @@ internal static class PlaneKit
         lb.Box(tip, new Vector3(0.03f, 0.03f, 0.03f));
         if (lod.High) lb.Box(pivot, new Vector3(0.03f, 0.05f, 0.05f));
         a.Part("CameraMount", eye, mesh: false);
-        a.Part("Marker", eye, mesh: false);
+        // The target marker's dart stands just behind the breeches, below the sight line.
+        a.Part("Marker", eye + new Vector3(0f, -0.07f, 0.45f), mesh: false);
+    }
+
+    /// <summary>
+    /// The ring-and-bead gunsight of a player's cockpit, on the centre line over the guns: a wire
+    /// ring <paramref name="ringAhead"/> metres before the eye, centred on the eye's line along the
+    /// guns, and a bead on a post further forward, both standing on a cross bar between the guns
+    /// at <paramref name="mountY"/>. With the bead in the ring's middle the guns point at the eye's
+    /// aim; a target whose wings fill the ring is about 150 m off.
+    /// </summary>
+    public static void Gunsight(PlaneAssembly a, Vector3 eye, float mountY, float ringAhead, float beadAhead, Lod lod)
+    {
+        var ringCentre = eye + new Vector3(0, 0, ringAhead);
+        var bead = eye + new Vector3(0, 0, beadAhead);
+        var g = a.Part("Cockpit/Gunsight", ringCentre);
+        var b = g.Use(Steel);
+        const float Radius = 0.042f, Wire = 0.0032f;
+        var ringFoot = new Vector3(0, mountY, ringCentre.Z);
+        var beadFoot = new Vector3(0, mountY, bead.Z);
+        if (!lod.High)
+        {
+            // Low detail: flat strips facing the pilot, the only side ever seen of it.
+            const int flatSteps = 8;
+            for (int k = 0; k < flatSteps; k++)
+            {
+                float a0 = MathF.Tau * k / flatSteps, a1 = MathF.Tau * (k + 1) / flatSteps;
+                var o0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0);
+                var o1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0);
+                b.Face(new[] { ringCentre + o0 * (Radius - Wire), ringCentre + o1 * (Radius - Wire), ringCentre + o1 * (Radius + Wire), ringCentre + o0 * (Radius + Wire) }, -Vector3.UnitZ);
+            }
+            Strip(b, ringFoot, ringCentre - new Vector3(0, Radius, 0), 0.004f);
+            Strip(b, beadFoot, bead + new Vector3(0, 0.006f, 0), 0.006f);
+            return;
+        }
+        const int steps = 16;
+        for (int k = 0; k < steps; k++)
+        {
+            float a0 = MathF.Tau * k / steps, a1 = MathF.Tau * (k + 1) / steps;
+            var p0 = ringCentre + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0) * Radius;
+            var p1 = ringCentre + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0) * Radius;
+            b.Tube(p0, p1, new Vector2(Wire), new Vector2(Wire), 3, Vector3.UnitZ);
+        }
+        // Fine cross wires through the ring's middle, as on the later ring sights.
+        b.Tube(ringCentre - new Vector3(Radius, 0, 0), ringCentre + new Vector3(Radius, 0, 0), new Vector2(0.0012f), new Vector2(0.0012f), 3, Vector3.UnitZ);
+        b.Tube(ringCentre - new Vector3(0, Radius, 0), ringCentre + new Vector3(0, Radius, 0), new Vector2(0.0012f), new Vector2(0.0012f), 3, Vector3.UnitZ);
+        b.Tube(ringFoot, ringCentre - new Vector3(0, Radius, 0), new Vector2(0.004f), new Vector2(0.003f), 4, Vector3.UnitZ);
+        b.Tube(beadFoot, bead, new Vector2(0.004f), new Vector2(0.0025f), 4, Vector3.UnitZ);
+        b.Cylinder(bead - new Vector3(0, 0.006f, 0), bead + new Vector3(0, 0.006f, 0), 0.0065f, 0.0065f, 6);
+    }
+
+    // An upright strip from a foot to a head, facing the pilot.
+    private static void Strip(MeshBuilder b, Vector3 foot, Vector3 head, float halfWidth)
+    {
+        var x = new Vector3(halfWidth, 0, 0);
+        b.Face(new[] { foot - x, head - x, head + x, foot + x }, -Vector3.UnitZ);
     }
 
     /// <summary>A computer pilot's head and shoulders at the eye point.</summary>

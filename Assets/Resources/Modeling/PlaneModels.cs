@@ -129,6 +129,8 @@ public static class PlaneModels
         BeltGun(a, "Gun_R", new Vector3(0.13f, 0.645f, -0.60f), 1.15f, lod, 1);
 
         Crew(a, lod, player, new Vector3(0, 0.80f, -2.30f), -0.42f, -1.98f, 0.27f, 0.33f, 0.62f);
+        // The ring over the rear of the breeches, the bead over their jackets.
+        if (player) Gunsight(a, new Vector3(0, 0.80f, -2.30f), 0.705f, 0.62f, 1.45f, lod);
     }
 
     // ---------------------------------------------------------------- Fokker Dr.I
@@ -199,6 +201,7 @@ public static class PlaneModels
         BeltGun(a, "Gun_R", new Vector3(0.12f, 0.58f, -0.62f), 1.10f, lod, 1);
 
         Crew(a, lod, player, new Vector3(0, 0.78f, -2.22f), -0.42f, -1.97f, 0.33f, 0.33f, 0.55f);
+        if (player) Gunsight(a, new Vector3(0, 0.78f, -2.22f), 0.64f, 0.58f, 1.40f, lod);
     }
 
     // ---------------------------------------------------------------- RAF S.E.5a

@@ -93,7 +93,7 @@ internal static class CockpitInstruments
         renderer.SharedMaterial = material;
     }
 
-    private static Bounds SubMeshBounds(MeshData mesh, int subMesh)
+    internal static Bounds SubMeshBounds(MeshData mesh, int subMesh)
     {
         SubMesh sub = mesh.SubMeshes[subMesh];
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);

@@ -50,7 +50,7 @@ internal sealed class PlaneAssets
     private Material MakeMaterial(MaterialSlot slot, Color color)
     {
         Material m = slot.Kind == SurfaceKind.PropellerBlur
-            ? new Material(ShaderLibrary.PropellerName, slot.Name)
+            ? new Material(GameShaders.Propeller, slot.Name)
             : new Material(ShaderLibrary.StandardName, slot.Name);
         if (slot.Kind != SurfaceKind.PropellerBlur) m.Color = color;
         if (slot.Texture != null && _textures.Get(slot.Texture) is { } texture) m.MainTexture = texture;
@@ -74,7 +74,7 @@ internal sealed class PlaneAssets
         return m;
     }
 
-    private static Mesh ToMesh(string name, MeshData data)
+    internal static Mesh ToMesh(string name, MeshData data)
     {
         var mesh = new Mesh(name);
         mesh.SetVertices(data.Positions);

@@ -124,7 +124,11 @@ public static class PlaneTemplates
         if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, spec.Player);
 
         if (spec.Player) AddPlayerParts(world, root, objects);
-        if (spec.Player) CockpitInstruments.Add(world, model, objects);
+        if (spec.Player)
+        {
+            CockpitInstruments.Add(world, model, objects);
+            CockpitGazeControls.Add(world, model, objects, objects.TryGetValue("Cockpit", out var cockpit) ? cockpit.Get<MeshRenderer>()?.SharedMaterials ?? [] : []);
+        }
         else
         {
             root.Add<ReferenceFrame>();
@@ -245,7 +249,11 @@ public static class PlaneTemplates
             mount.Add<Dogfight.Platform.Audio.AudioListener>();
             GazeCursor.Attach(world, mount);
         }
-        if (objects.TryGetValue("Marker", out var marker)) marker.Add<TargetEnemy>();
+        if (objects.TryGetValue("Marker", out var marker))
+        {
+            marker.Add<TargetEnemy>();
+            MarkerArrow.Attach(world, marker);
+        }
         if (objects.TryGetValue("Cockpit/ThrottleLever", out var lever)) lever.Add<Throttle>();
         AddSteering(objects, "Cockpit/Stick", new Vector3(1, 0, 1));
         foreach (var (path, obj) in objects)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dogfight.Platform.Core;
 
 namespace Dogfight;
@@ -35,6 +34,22 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
     /// </summary>
     public static SceneObject? Player1;
 
+    /// <summary>Enemies the player has shot down since the last reset (the kill credit in the score line).</summary>
+    public static int PlayerKills;
+
+    /// <summary>Wingmen lost since the last reset, the player's own plane not counted.</summary>
+    public static int WingmenLost;
+
+    /// <summary>The report of the last plane that went down (see <see cref="ReportDown"/>).</summary>
+    public static DownReport LastDown;
+
+    /// <summary>The report of the player's own plane once it went down; the loss texts read it.</summary>
+    public static DownReport PlayerDown;
+
+    // Set by ReportDown, used by the next EditScore: a bare EditScore (no report) tells no story.
+    private static bool _reportWaiting;
+    private static readonly List<SceneObject> TeamBuffer = new();
+
     // Set while a restart or the way back to the menu waits for its scene load: the old player's
     // wreck is still there until then, and judging it again would pause the next scene.
     private static bool _leaving;
@@ -59,6 +74,11 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
         Win = false;
         DeadWingmen = 0;
         DeadEnemies = 0;
+        PlayerKills = 0;
+        WingmenLost = 0;
+        LastDown = default;
+        PlayerDown = default;
+        _reportWaiting = false;
         Unpause(world);
     }
 
@@ -95,21 +115,64 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
     /// <summary>Makes an object the player's plane.</summary>
     public static void SetPlayer(SceneObject? Player) => Player1 = Player;
 
-    /// <summary>Counts one disabled plane of the side named by its tag (read before it became "Trash") and writes the score line.</summary>
+    /// <summary>
+    /// Tells the rules how the plane that <see cref="EditScore"/> counts next went down, so the
+    /// score line can say it and credit the player's kills. Called by the wreck judge just before.
+    /// </summary>
+    public static void ReportDown(in DownReport report)
+    {
+        LastDown = report;
+        _reportWaiting = true;
+    }
+
+    /// <summary>
+    /// Counts one disabled plane of the side named by its tag (read before it became "Trash") and
+    /// writes the score line with its headline and cause. The player's own plane is counted with
+    /// the team but not as a wingman in the line, and the line's total is the wingmen of the wave
+    /// (those lost and those still flying), so it never reads more lost than there were.
+    /// </summary>
     public static void EditScore(string tag)
     {
-        // Runs once per downed plane, never per frame, so building the line here is fine.
+        // Runs once per downed plane, never per frame, so building the lines here is fine.
+        DownReport r = _reportWaiting ? LastDown : new DownReport(null, tag, DownCause.ShotDown, null, null, false, false);
+        _reportWaiting = false;
         if (tag == TeamA)
         {
             DeadWingmen++;
-            InGameMenu.Score = string.Create(CultureInfo.InvariantCulture, $"{DeadWingmen} OF {Settings.WingmanNumber} WINGMEN");
+            if (r.WasPlayer)
+            {
+                PlayerDown = r;
+                InGameMenu.Score = "YOU " + OutcomeTexts.Loss(r);
+            }
+            else
+            {
+                int of = r.Plane is { Exists: true } ? WingmenLost + FlyingWingmen(r.Plane) : Settings.WingmanNumber;
+                WingmenLost++;
+                InGameMenu.Score = OutcomeTexts.WingmanLine(WingmenLost, System.Math.Max(of, WingmenLost));
+            }
         }
         else
         {
             DeadEnemies++;
-            InGameMenu.Score = string.Create(CultureInfo.InvariantCulture, $"{DeadEnemies} OF {Settings.EnemyNumber} ENEMIES");
+            if (r.IsPlayerKill) PlayerKills++;
+            InGameMenu.Score = OutcomeTexts.EnemyLine(DeadEnemies, System.Math.Max(Settings.EnemyNumber, DeadEnemies), PlayerKills);
         }
+        InGameMenu.ScoreTitle = r.Plane == null ? (tag == TeamA ? OutcomeTexts.WingmanLost : InGameMenu.EnemyTitle) : OutcomeTexts.Headline(r);
+        InGameMenu.ScoreCause = r.Plane == null ? InGameMenu.ScoreCaption : OutcomeTexts.How(r);
         InGameMenu.UpdateInfo = true;
+    }
+
+    // The wingmen of the going-down plane's world still flying, itself included (it is retagged
+    // only after it is counted).
+    private static int FlyingWingmen(SceneObject downing)
+    {
+        TeamBuffer.Clear();
+        downing.World.FindAllWithTag(TeamA, TeamBuffer);
+        int n = 0;
+        for (int i = 0; i < TeamBuffer.Count; i++)
+            if (TeamBuffer[i] != Player1) n++;
+        TeamBuffer.Clear();
+        return n;
     }
 
     /// <summary>Decides win, then loss. Skipped while there is no live player plane to judge, and while the match is being left.</summary>
@@ -133,7 +196,10 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
     internal static void ResetForTests()
     {
         Lose = Win = Paused = false;
-        DeadWingmen = DeadEnemies = 0;
+        DeadWingmen = DeadEnemies = PlayerKills = WingmenLost = 0;
+        LastDown = PlayerDown = default;
+        _reportWaiting = false;
+        TeamBuffer.Clear();
         Player1 = null;
         _leaving = false;
     }

@@ -47,6 +47,8 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
     /// <inheritdoc />
     public void AtCreation()
     {
+        // Any writer of the record may have asked for more than a match is built for.
+        MatchLimits.Enforce(World);
         // The headset start is begun first: it spans frames while the rest goes on.
         if (Settings.SetVR) SwitchToVR(World);
         Resources = BuildResources();
@@ -276,22 +278,52 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
         {
             case GameMode.GamePad:
                 loadMainCanvas();
+                loadHud();
                 loadGamepadMenu();
                 loadInstruments();
                 break;
             case GameMode.TouchInput:
                 loadMainCanvas();
+                loadHud();
                 loadTouchInputMenu();
                 loadTouchInputControlles();
                 loadInstruments();
                 break;
             case GameMode.GamePadVR:
+                loadHud();
                 loadVRMenu();
                 break;
             case GameMode.Cardbord:
+                loadHud();
                 loadCardboardMenu();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The pilot's HUD (target brackets and arrow, markers, lead point, warnings, damage): framed
+    /// on the main canvas on a flat screen, under the menus; in a headset hung on the camera at
+    /// the HUD's own depth, so it turns with the head.
+    /// </summary>
+    public void loadHud()
+    {
+        if (Settings.Mode is GameMode.GamePad or GameMode.TouchInput)
+        {
+            CreateFramed(Settings.Mode == GameMode.TouchInput ? HudTemplates.Touch : HudTemplates.Gamepad);
+            return;
+        }
+        SceneObject? hud = World.Create(HudTemplates.Headset);
+        if (hud == null) return;
+        Camera? camera = Camera.MainOf(World);
+        if (camera == null)
+        {
+            Log.Error("GameSetup: there is no main camera to hang the HUD on.");
+            return;
+        }
+        hud.SetParent(camera.Object, keepWorldPlacement: false);
+        hud.LocalPosition = new Vector3(0f, 0f, hud.Get<UI_HudView>()?.Depth ?? 3f);
+        hud.LocalRotation = Quaternion.Identity;
+        hud.LocalScale = new Vector3(hud.Get<UI_HudView>()?.MetresPerUnit ?? 0.0025f);
     }
 
     /// <summary>Creates the main canvas at its template's placement.</summary>

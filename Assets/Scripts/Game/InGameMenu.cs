@@ -20,6 +20,12 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
     /// <summary>Set when <see cref="Score"/> holds a line not shown yet.</summary>
     public static bool UpdateInfo;
 
+    /// <summary>The headline over the latest score line ("FOKKER DOWN — YOURS", "WINGMAN LOST").</summary>
+    public static string? ScoreTitle;
+
+    /// <summary>How the plane of the latest score line went down ("SHOT DOWN BY A WINGMAN").</summary>
+    public static string? ScoreCause;
+
     /// <summary>Template of the flat loading screen.</summary>
     public const string LoadingScreen = "Loading_Screen";
     /// <summary>Template of the loading screen hung in front of the headset camera.</summary>
@@ -36,7 +42,7 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
 
     /// <summary>Titles and captions of the information panel, when it has those elements.</summary>
     public const string WinTitle = "VICTORY", LoseTitle = "DEFEAT", ScoreCaption = "SHOT DOWN", LoseCaption = "WERE SHOT DOWN",
-        EnemyTitle = "ENEMY DOWN", WingmanTitle = "WINGMAN LOST";
+        EnemyTitle = "ENEMY DOWN", WingmanTitle = OutcomeTexts.WingmanLost;
 
     /// <summary>Panel asking for a key press at the start of a headset match.</summary>
     public UI_Scale? ReadyUnit;
@@ -60,7 +66,8 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
 
     private TimedRoutine? _showing;
     private bool _raiseReady;
-    private int _enemiesSeen;
+    // The end-of-match captions, built once when the outcome is first shown.
+    private string? _winCaption, _loseCaption;
 
     /// <inheritdoc />
     public void AtFirstFrame()
@@ -96,10 +103,7 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         }
         if (UpdateInfo)
         {
-            // The line names the side; the heading says which, from the count that moved.
-            bool enemy = GameManager.DeadEnemies != _enemiesSeen;
-            _enemiesSeen = GameManager.DeadEnemies;
-            SetInfo(enemy ? EnemyTitle : WingmanTitle, Score, ScoreCaption);
+            SetInfo(ScoreTitle ?? EnemyTitle, Score, ScoreCause ?? ScoreCaption);
             // A newer line gets the whole three seconds; the older wait must not close it early.
             _showing?.Stop();
             _showing = Run(ShowInfo());
@@ -141,19 +145,22 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         GameManager.Unpause(World);
     }
 
-    /// <summary>The win texts with the exit and next-wave panels.</summary>
+    /// <summary>The win texts ("ALL ENEMIES" "DOWN · 2 YOURS") with the exit and next-wave panels.</summary>
     public void winGame()
     {
-        SetInfo(WinTitle, WinText, ScoreCaption);
+        _winCaption ??= OutcomeTexts.Win(GameManager.PlayerKills);
+        SetInfo(WinTitle, WinText, _winCaption);
         InfoUnit?.ScaleUp();
         ExitUnit?.ScaleUp();
         NextWaveUnit?.ScaleUp();
     }
 
-    /// <summary>The loss texts with the exit panel.</summary>
+    /// <summary>The loss texts ("YOU" "CRASHED INTO THE GROUND") with the exit panel.</summary>
     public void loseGame()
     {
-        SetInfo(LoseTitle, LoseText, LoseCaption);
+        // Without a report of the player's plane (a loss decided by hand) the plain words stand.
+        _loseCaption ??= GameManager.PlayerDown.WasPlayer ? OutcomeTexts.Loss(GameManager.PlayerDown) : LoseCaption;
+        SetInfo(LoseTitle, LoseText, _loseCaption);
         InfoUnit?.ScaleUp();
         ExitUnit?.ScaleUp();
     }
@@ -185,8 +192,8 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         ExitUnit?.ScaleDown();
         NextWaveUnit?.ScaleDown();
         _showing?.Stop();
+        _winCaption = null;
         GameSetup.NewWave(World);
-        _enemiesSeen = GameManager.DeadEnemies;
     }
 
     /// <summary>The flat loading screen, full-screen on the main canvas.</summary>
@@ -260,5 +267,6 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
     {
         Score = null;
         UpdateInfo = false;
+        ScoreTitle = ScoreCause = null;
     }
 }

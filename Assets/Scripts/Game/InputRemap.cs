@@ -224,6 +224,23 @@ public sealed class InputRemap : Component
         return index != 0 ? world.Input.Axis(AxisNames[index]) : 0f;
     }
 
+    /// <summary>The value of the axis bound to an axis action without the keyboard's ramp (what the keys or the stick hold right now); 0 when unbound.</summary>
+    public static float GetRawAxis(World world, ActionType action)
+    {
+        EnsureBuilt(world);
+        int index = Bound(action, InputType.Axis);
+        return index != 0 ? world.Input.RawAxis(AxisNames[index]) : 0f;
+    }
+
+    /// <summary>The named input bound to an action ("Secondary Y", "Button 8"), or "Undefined".</summary>
+    public static string BoundName(World world, ActionType action)
+    {
+        EnsureBuilt(world);
+        bool axis = IsAxis(action);
+        int index = Bound(action, axis ? InputType.Axis : InputType.Button);
+        return index == 0 ? Undefined : (axis ? AxisNames : ButtonNames)[index];
+    }
+
     // A match or test scene may be started without the menu: the first query builds the table
     // so the defaults and the stored bindings apply.
     private static void EnsureBuilt(World world)

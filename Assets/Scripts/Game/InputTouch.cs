@@ -23,7 +23,16 @@ public sealed class InputTouch : Component, IAtFirstFrame, IEveryFrame
     /// <inheritdoc />
     public void AtFirstFrame()
     {
-        if (Settings.Mode == GameMode.Cardbord) return;
+        if (Settings.Mode == GameMode.Cardbord)
+        {
+            // A finger already down when the match began (the tap on RESTART that reloaded it)
+            // was down in the previous frame: it is no new touch, and must not start the match.
+            lastTouch = HeldOver() ? 1 : 0;
+            return;
+        }
+        // A tap that ended a viewer match must not stay raised into a match of another mode.
+        Up = false;
+        Down = false;
         _leaving = true;
         Remove();
     }
@@ -36,6 +45,14 @@ public sealed class InputTouch : Component, IAtFirstFrame, IEveryFrame
         Down = t == 1 && lastTouch != t;
         Up = t == 0 && lastTouch != t;
         lastTouch = t;
+    }
+
+    private bool HeldOver()
+    {
+        var input = Input;
+        for (int i = 0; i < input.TouchCount; i++)
+            if (input.TouchAt(i).Phase != Dogfight.Platform.Input.TouchPhase.Began) return true;
+        return false;
     }
 
     /// <summary>Puts the class-wide flags back to their values at process start.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Headset;
@@ -104,6 +105,28 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
     // Plane numbers of the resource table's columns.
     private const int Camel = 2, Fokker = 3, SE5a = 4, Albatros = 5;
 
+    /// <summary>
+    /// One mission slider that each player plane keeps for itself: its stored key after
+    /// "Sopwith"/"Fokker", the value when the key is missing, the <see cref="Settings"/> field it
+    /// sets, its handler, and its slider on each plane's panel.
+    /// </summary>
+    private sealed record PlaneValue(string Key, int Default, Action<int> Set,
+        Action<MenuManager, float, bool> Handler, Func<MenuManager, bool, UiSlider?> Slider);
+
+    private static readonly PlaneValue PlayerHeightValue = new("PlayerHeight", DefaultHeight, v => Settings.PlayerHeight = v,
+        (m, v, sopwith) => m.ChangePlayerHeight(v, sopwith), (m, sopwith) => sopwith ? m.SopwithPlayerHeight : m.FokkerPlayerHeight);
+    private static readonly PlaneValue WingmanNumberValue = new("WingmanNumber", 0, v => Settings.WingmanNumber = v,
+        (m, v, sopwith) => m.ChangeWingmanNumber(v, sopwith), (m, sopwith) => sopwith ? m.SopwithWingmanNumber : m.FokkerWingmanNumber);
+    private static readonly PlaneValue EnemyNumberValue = new("EnemyNumber", DefaultEnemies, v => Settings.EnemyNumber = v,
+        (m, v, sopwith) => m.ChangeEnemyNumber(v, sopwith), (m, sopwith) => sopwith ? m.SopwithEnemyNumber : m.FokkerEnemyNumber);
+    private static readonly PlaneValue EnemyHeightValue = new("EnemyHeight", DefaultHeight, v => Settings.EnemyHeight = v,
+        (m, v, sopwith) => m.ChangeEnemyHeight(v, sopwith), (m, sopwith) => sopwith ? m.SopwithEnemyHeight : m.FokkerEnemyHeight);
+    private static readonly PlaneValue EnemyDistanceValue = new("EnemyDistance", DefaultDistance, v => Settings.EnemyDistance = v,
+        (m, v, sopwith) => m.ChangeEnemyDistance(v, sopwith), (m, sopwith) => sopwith ? m.SopwithEnemyDistance : m.FokkerEnemyDistance);
+
+    // In the order the sliders are subscribed.
+    private static readonly PlaneValue[] PlaneValues = { PlayerHeightValue, WingmanNumberValue, EnemyNumberValue, EnemyHeightValue, EnemyDistanceValue };
+
     /// <summary>Stored-key defaults when a key is missing.</summary>
     public const int DefaultClouds = 12, DefaultAI = 5, DefaultLevel = 100, DefaultHeight = 20, DefaultDistance = 5, DefaultEnemies = 1;
 
@@ -133,16 +156,9 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
     public void AtFirstFrame()
     {
         // Subscribed before any loader runs, so a loader that moves a slider also runs its handler.
-        Subscribe(SopwithPlayerHeight, v => ChangePlayerHeight(v, true));
-        Subscribe(SopwithWingmanNumber, v => ChangeWingmanNumber(v, true));
-        Subscribe(SopwithEnemyNumber, v => ChangeEnemyNumber(v, true));
-        Subscribe(SopwithEnemyHeight, v => ChangeEnemyHeight(v, true));
-        Subscribe(SopwithEnemyDistance, v => ChangeEnemyDistance(v, true));
-        Subscribe(FokkerPlayerHeight, v => ChangePlayerHeight(v, false));
-        Subscribe(FokkerWingmanNumber, v => ChangeWingmanNumber(v, false));
-        Subscribe(FokkerEnemyNumber, v => ChangeEnemyNumber(v, false));
-        Subscribe(FokkerEnemyHeight, v => ChangeEnemyHeight(v, false));
-        Subscribe(FokkerEnemyDistance, v => ChangeEnemyDistance(v, false));
+        foreach (bool sopwith in new[] { true, false })
+            foreach (PlaneValue row in PlaneValues)
+                Subscribe(row.Slider(this, sopwith), v => row.Handler(this, v, sopwith));
         Subscribe(DayTime, ChangeTime);
         Subscribe(Clouds, ChangeCloudNumber);
         Subscribe(AI, ChangeAIlevel);
@@ -158,42 +174,27 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
 
     // ----- slider handlers -----
 
-    // Mission values are kept per player plane: "Sopwith…" for the Camel's, "Fokker…" for the Dr.I's.
-    private void StorePerPlane(string key, bool sopwith, int value) => Store.SetInt((sopwith ? "Sopwith" : "Fokker") + key, value);
-
     /// <summary>Player start height (hundreds of metres) of the Allied (<paramref name="sopwith"/>) or Central plane.</summary>
-    public void ChangePlayerHeight(float value, bool sopwith)
-    {
-        Settings.PlayerHeight = Rounded(value);
-        StorePerPlane("PlayerHeight", sopwith, Settings.PlayerHeight);
-    }
+    public void ChangePlayerHeight(float value, bool sopwith) => ChangePlaneValue(PlayerHeightValue, value, sopwith);
 
     /// <summary>Number of wingmen.</summary>
-    public void ChangeWingmanNumber(float value, bool sopwith)
-    {
-        Settings.WingmanNumber = Rounded(value);
-        StorePerPlane("WingmanNumber", sopwith, Settings.WingmanNumber);
-    }
+    public void ChangeWingmanNumber(float value, bool sopwith) => ChangePlaneValue(WingmanNumberValue, value, sopwith);
 
     /// <summary>Number of enemies.</summary>
-    public void ChangeEnemyNumber(float value, bool sopwith)
-    {
-        Settings.EnemyNumber = Rounded(value);
-        StorePerPlane("EnemyNumber", sopwith, Settings.EnemyNumber);
-    }
+    public void ChangeEnemyNumber(float value, bool sopwith) => ChangePlaneValue(EnemyNumberValue, value, sopwith);
 
     /// <summary>Enemy start height (hundreds of metres).</summary>
-    public void ChangeEnemyHeight(float value, bool sopwith)
-    {
-        Settings.EnemyHeight = Rounded(value);
-        StorePerPlane("EnemyHeight", sopwith, Settings.EnemyHeight);
-    }
+    public void ChangeEnemyHeight(float value, bool sopwith) => ChangePlaneValue(EnemyHeightValue, value, sopwith);
 
     /// <summary>Enemy start distance (hundreds of metres).</summary>
-    public void ChangeEnemyDistance(float value, bool sopwith)
+    public void ChangeEnemyDistance(float value, bool sopwith) => ChangePlaneValue(EnemyDistanceValue, value, sopwith);
+
+    // Mission values are kept per player plane: "Sopwith…" for the Camel's, "Fokker…" for the Dr.I's.
+    private void ChangePlaneValue(PlaneValue row, float value, bool sopwith)
     {
-        Settings.EnemyDistance = Rounded(value);
-        StorePerPlane("EnemyDistance", sopwith, Settings.EnemyDistance);
+        int rounded = Rounded(value);
+        row.Set(rounded);
+        Store.SetInt((sopwith ? "Sopwith" : "Fokker") + row.Key, rounded);
     }
 
     /// <summary>Time of day in tenths: <see cref="Settings.DayTime"/> takes the unrounded tenth, the store the rounded value.</summary>
@@ -333,23 +334,23 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
 
         int time = store.GetInt("DayTime", 0);
         Settings.DayTime = time * 0.1f;
-        LoadSlider(DayTime, time, ChangeTime);
+        LoadSlider(DayTime, "DayTime", time, ChangeTime);
 
         int clouds = store.GetInt("Clouds", DefaultClouds);
         Settings.Clouds = clouds;
-        LoadSlider(Clouds, clouds, ChangeCloudNumber);
+        LoadSlider(Clouds, "Clouds", clouds, ChangeCloudNumber);
 
         int ai = store.GetInt("AI", DefaultAI);
         Settings.AI = ai;
-        LoadSlider(AI, ai, ChangeAIlevel);
+        LoadSlider(AI, "AI", ai, ChangeAIlevel);
 
         int sfx = store.GetInt("SFX", DefaultLevel);
         Settings.SFX = sfx;
-        LoadSlider(SFX, sfx, ChangeSFXlevel);
+        LoadSlider(SFX, "SFX", sfx, ChangeSFXlevel);
 
         int music = store.GetInt("Music", DefaultLevel);
         Settings.Music = music;
-        LoadSlider(Music, music, ChangeMusiclevel);
+        LoadSlider(Music, "Music", music, ChangeMusiclevel);
 
         Master?.SetParameter("SFXVol", LevelToDecibels(Settings.SFX));
         Master?.SetParameter("MusicVol", LevelToDecibels(Settings.Music));
@@ -360,7 +361,6 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
     {
         Settings.PlayerPlane = 0;
         LoadPlane("Sopwith", "Allied", 0, SColor1, SColor2, SColor3, SColor4, SColor5,
-            SopwithPlayerHeight, SopwithWingmanNumber, SopwithEnemyHeight, SopwithEnemyDistance, SopwithEnemyNumber,
             SopwithWingmanA, SopwithWingmanB, SopwithEnemyA, SopwithEnemyB,
             Camel, SE5a, Fokker, Albatros, sopwith: true);
     }
@@ -370,19 +370,16 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
     {
         Settings.PlayerPlane = 1;
         LoadPlane("Fokker", "Central", 10, FColor1, FColor2, FColor3, FColor4, FColor5,
-            FokkerPlayerHeight, FokkerWingmanNumber, FokkerEnemyHeight, FokkerEnemyDistance, FokkerEnemyNumber,
             FokkerWingmanA, FokkerWingmanB, FokkerEnemyA, FokkerEnemyB,
             Fokker, Albatros, Camel, SE5a, sopwith: false);
     }
 
     private void LoadPlane(string plane, string side, int firstPaint,
         UiToggle? c1, UiToggle? c2, UiToggle? c3, UiToggle? c4, UiToggle? c5,
-        UiSlider? playerHeight, UiSlider? wingmanNumber, UiSlider? enemyHeight, UiSlider? enemyDistance, UiSlider? enemyNumber,
         UiToggle? wingmanA, UiToggle? wingmanB, UiToggle? enemyA, UiToggle? enemyB,
         int ownFighter, int ownOther, int foeFighter, int foeOther, bool sopwith)
     {
-        var store = Store;
-        int paint = store.GetInt(plane + "Paint", firstPaint);
+        int paint = Store.GetInt(plane + "Paint", firstPaint);
         Settings.PlayerPaint = paint;
         // An index that is none of the side's five leaves the swatches as they were.
         int slot = paint - firstPaint;
@@ -390,31 +387,24 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
             SetToggle(slot switch { 0 => c1, 2 => c2, 4 => c3, 6 => c4, _ => c5 }, true);
         Settings.PlayerPaint = paint;
 
-        int v = store.GetInt(plane + "PlayerHeight", DefaultHeight);
-        Settings.PlayerHeight = v;
-        LoadSlider(playerHeight, v, x => ChangePlayerHeight(x, sopwith));
-
-        v = store.GetInt(plane + "WingmanNumber", 0);
-        Settings.WingmanNumber = v;
-        LoadSlider(wingmanNumber, v, x => ChangeWingmanNumber(x, sopwith));
-
+        // In the order of the stored keys: own side first, then the enemy.
+        LoadPlaneValue(PlayerHeightValue, plane, sopwith);
+        LoadPlaneValue(WingmanNumberValue, plane, sopwith);
         Settings.WingmanPlaneA = LoadPlaneType(side + "WingmanPlaneA", wingmanA, ownFighter, ownOther, kindA: true);
         Settings.WingmanPlaneB = LoadPlaneType(side + "WingmanPlaneB", wingmanB, ownOther, ownFighter, kindA: false);
-
-        v = store.GetInt(plane + "EnemyHeight", DefaultHeight);
-        Settings.EnemyHeight = v;
-        LoadSlider(enemyHeight, v, x => ChangeEnemyHeight(x, sopwith));
-
-        v = store.GetInt(plane + "EnemyDistance", DefaultDistance);
-        Settings.EnemyDistance = v;
-        LoadSlider(enemyDistance, v, x => ChangeEnemyDistance(x, sopwith));
-
-        v = store.GetInt(plane + "EnemyNumber", DefaultEnemies);
-        Settings.EnemyNumber = v;
-        LoadSlider(enemyNumber, v, x => ChangeEnemyNumber(x, sopwith));
-
+        LoadPlaneValue(EnemyHeightValue, plane, sopwith);
+        LoadPlaneValue(EnemyDistanceValue, plane, sopwith);
+        LoadPlaneValue(EnemyNumberValue, plane, sopwith);
         Settings.EnemyPlaneA = LoadPlaneType(side + "EnemyPlaneA", enemyA, foeFighter, foeOther, kindA: true);
         Settings.EnemyPlaneB = LoadPlaneType(side + "EnemyPlaneB", enemyB, foeOther, foeFighter, kindA: false);
+    }
+
+    private void LoadPlaneValue(PlaneValue row, string plane, bool sopwith)
+    {
+        string key = plane + row.Key;
+        int stored = Store.GetInt(key, row.Default);
+        row.Set(stored);
+        LoadSlider(row.Slider(this, sopwith), key, stored, x => row.Handler(this, x, sopwith));
     }
 
     /// <summary>
@@ -438,11 +428,15 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
     /// Moves a slider to a stored value; its subscription writes the value back. A value outside
     /// the slider's range is read as the nearest end, and the settings and store get that end too.
     /// </summary>
-    private static void LoadSlider(UiSlider? slider, int stored, Action<float> handler)
+    private void LoadSlider(UiSlider? slider, string key, int stored, Action<float> handler)
     {
         if (slider == null) return;
         slider.Value = stored;
-        if (slider.Value != stored) handler(slider.Value);
+        if (slider.Value == stored) return;
+        // A hand-edited value the menu cannot show: the change is saved, so say so.
+        Log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Setting \"{key}\" was {stored}, outside the menu's range {slider.MinValue:0} to {slider.MaxValue:0}; it is now {slider.Value:0}."));
+        handler(slider.Value);
     }
 
     // ----- headset -----

@@ -30,8 +30,12 @@ public sealed class Settings : Component
     public static bool SetVR;
     /// <summary>Touch controls mirrored left to right.</summary>
     public static bool MirrorUI;
-    /// <summary>Pitch sign for touch steering: +1 normal, −1 inverted (0 until the menu sets it).</summary>
+    /// <summary>Pitch sign for every steering device: +1 normal, −1 inverted (0 until the menu sets it, read as normal).</summary>
     public static int InvertPitch;
+    /// <summary>Keyboard stick sensitivity in percent (stored as "KeySensitivity"; 100 is the standard feel).</summary>
+    public static int KeySensitivity = 100;
+    /// <summary>Mouse flight in the gamepad mode: the plane flies towards the pointer (stored as "MouseFlight").</summary>
+    public static bool MouseFlight;
     /// <summary>Steer by tilting the phone instead of the on-screen stick.</summary>
     public static bool Tilt2Steer;
     /// <summary>Detail level: 0 high, 1 low (a row of the match's resource table).</summary>
@@ -91,11 +95,14 @@ public sealed class Settings : Component
     /// <summary>Derives <see cref="Mode"/> from the headset and gamepad flags and loads the match scene.</summary>
     public static void StartGame(World world)
     {
-        Mode = SetVR
-            ? (GamePad ? GameMode.GamePadVR : GameMode.Cardbord)
-            : (GamePad ? GameMode.GamePad : GameMode.TouchInput);
+        Mode = DerivedMode;
         world.LoadScene(MatchScene);
     }
+
+    /// <summary>The mode the headset and gamepad flags give: what <see cref="StartGame"/> sets.</summary>
+    public static GameMode DerivedMode => SetVR
+        ? (GamePad ? GameMode.GamePadVR : GameMode.Cardbord)
+        : (GamePad ? GameMode.GamePad : GameMode.TouchInput);
 
     /// <summary>Ends the application.</summary>
     public static void EndGame(World world) => world.Quit();
@@ -104,7 +111,8 @@ public sealed class Settings : Component
     internal static void ResetForTests()
     {
         Mode = GameMode.TouchInput;
-        GamePad = SetVR = MirrorUI = Tilt2Steer = false;
+        GamePad = SetVR = MirrorUI = Tilt2Steer = MouseFlight = false;
+        KeySensitivity = 100;
         InvertPitch = Graphics = Clouds = AI = SFX = Music = 0;
         DayTime = 0f;
         WingHealth = 4;

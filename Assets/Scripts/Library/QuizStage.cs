@@ -41,7 +41,7 @@ public static class QuizStage
     public const string FireButton = "Fire1";
 
     /// <summary>The headset's trigger button.</summary>
-    public const string HeadsetTrigger = GamepadConfiguration.HeadsetTrigger;
+    public const string HeadsetTrigger = GameControls.HeadsetTrigger;
 
     /// <summary>A board shown.</summary>
     public static readonly Color Shown = new(1f, 1f, 1f, 1f);

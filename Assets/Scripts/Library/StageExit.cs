@@ -2,18 +2,18 @@ using Dogfight.Platform.Core;
 
 namespace Dogfight;
 
-/// <summary>Leaves a stage for the main menu on the menu button ("Button 1": Escape, or Start on a gamepad).</summary>
+/// <summary>Back to the main menu from a stage: Escape on a keyboard or Start on a gamepad ("Button 1"), or <see cref="Leave"/> from a button.</summary>
 public sealed class StageExit : Component, IEveryFrame
 {
     /// <summary>The named button that leaves.</summary>
-    public const string Button = "Button 1";
-
-    /// <summary>Where it goes.</summary>
-    public string Scene = MenuScene.Name;
+    public const string ExitButton = "Button 1";
 
     /// <inheritdoc />
     public void EveryFrame()
     {
-        if (Input.Pressed(Button)) World.LoadScene(Scene);
+        if (Input.Pressed(ExitButton) || Input.KeyPressed("escape")) Leave();
     }
+
+    /// <summary>Loads the main menu at the end of the frame.</summary>
+    public void Leave() => World.LoadScene(MenuScene.Name);
 }

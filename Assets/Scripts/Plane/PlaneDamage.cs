@@ -42,6 +42,21 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
 
     private AudioSystem? _audio;
 
+    /// <summary>Seconds after a bullet hit during which going down still counts as shot down by its shooter.</summary>
+    public const float CreditSeconds = 8f;
+
+    /// <summary>Bullet hits this plane has taken; the player's hit flash watches it change.</summary>
+    public int HitsTaken { get; private set; }
+
+    // Who struck last, for the kill credit; what the plane is touching while a contact is judged.
+    private SceneObject? _shooter;
+    private string? _shooterTag;
+    private float _shotAt = float.NegativeInfinity;
+    private bool _wingShotOff;
+    private SceneObject? _touching;
+    private HitSparks? _sparks;
+    private bool _sparksLooked;
+
     /// <inheritdoc />
     public void AtCreation()
     {
@@ -69,6 +84,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
         bool bullet = otherName == BulletHQ || otherName == BulletLQ;
         float impulse = contact.ImpulseMagnitude;
         Vector3 at = first.Point;
+        _touching = bullet ? null : contact.OtherObject;
 
         if (part.Get<Wing>() is { } wing)
         {
@@ -81,6 +97,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
             else wing.Health = 0;
             // Once per wing: the piece may take more contacts before it comes off in the next frame.
             if (wing.Health <= 0 && whole) Play(WingBreakEntry, at, volume);
+            if (bullet && wing.Health <= 0 && whole) _wingShotOff = true;
         }
 
         if (part.Get<Gear>() is { } gear)
@@ -127,6 +144,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
                 disable();
             }
         }
+        _touching = null;
     }
 
     /// <summary>
@@ -137,6 +155,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
     {
         if (disabled) return;
         string tag = Object.Tag;
+        GameManager.ReportDown(Report(tag));
         GameManager.EditScore(tag);
         // Once per wreck, so the line costs nothing per frame; it tells a headless match's story.
         Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
@@ -146,11 +165,64 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
         disabled = true;
     }
 
-    // A struck part rings out and the bullet stops, which sends it back to its gun.
+    // A struck part rings out, throws sparks and the bullet stops, which sends it back to its gun.
     private void HitEffects(in ContactInfo contact, Vector3 at, int first, int end)
     {
         Play(World.Random.Range(first, end), at, volume * 0.5f);
+        RememberShooter(contact.OtherObject);
+        if (!_sparksLooked)
+        {
+            _sparks = World.FindObject(HitSparks.ObjectName)?.Get<HitSparks>();
+            _sparksLooked = true;
+        }
+        _sparks?.Burst(at, contact.GetPoint(0).Normal, contact.OtherBody?.Velocity ?? Vector3.Zero);
         if (contact.OtherBody is { } other) other.Velocity = Vector3.Zero;
+    }
+
+    // The bullet's gun hangs on the plane that fired it.
+    private void RememberShooter(SceneObject bulletObject)
+    {
+        HitsTaken++;
+        SceneObject? gun = bulletObject.Get<Bullet>()?.gun;
+        for (SceneObject? o = gun; o != null; o = o.Parent)
+        {
+            if (!o.Has<PlaneSimulation>()) continue;
+            if (o == Object) return;   // its own bullets (a wreck's loose gun) credit nobody
+            _shooter = o;
+            _shooterTag = o.Tag;
+            _shotAt = Time.SinceStart;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// How this plane is going down: shot down when a bullet struck it lately or shot a wing off
+    /// (credited to the last shooter), else collided when the contact being judged is another
+    /// plane or a piece of one, else crashed (into the ground when it is below it or touching it).
+    /// </summary>
+    public DownReport Report(string tag)
+    {
+        bool player = Object == GameManager.Player1;
+        SceneObject? shooter = _shooter is { Exists: true } ? _shooter : null;
+        if (_wingShotOff || Time.SinceStart - _shotAt <= CreditSeconds)
+            return new DownReport(Object, tag, DownCause.ShotDown, shooter, shooter == null ? null : _shooterTag, player, shooter != null && shooter == GameManager.Player1);
+        if (_touching is { } other)
+        {
+            if (other.Layer == GameContent.GroundLayer)
+                return new DownReport(Object, tag, DownCause.CrashedIntoGround, null, null, player, false);
+            SceneObject? plane = PlaneOf(other);
+            if (plane != null || other.Tag == GameManager.Trash || other.Layer == GameContent.LooseLayer)
+                return new DownReport(Object, tag, DownCause.Collided, plane, plane?.Tag, player, plane != null && plane == GameManager.Player1);
+        }
+        DownCause cause = _touching != null || Object.Position.Y < GroundHeight + 30f ? DownCause.CrashedIntoGround : DownCause.Crashed;
+        return new DownReport(Object, tag, cause, null, null, player, false);
+    }
+
+    private static SceneObject? PlaneOf(SceneObject part)
+    {
+        for (SceneObject? o = part; o != null; o = o.Parent)
+            if (o.Has<PlaneSimulation>()) return o;
+        return null;
     }
 
     private void Play(int entry, Vector3 at, float level)

@@ -26,7 +26,7 @@ public static class ColorTargets
 
     /// <summary>
     /// The colour carrier of an object: a component implementing <see cref="IColorTarget"/>,
-    /// else its canvas graphic, else its renderer's own material, else null. Looked up once by
+    /// else its canvas graphic, else its renderer's own material, else its 3D text label, else null. Looked up once by
     /// callers, never per frame.
     /// </summary>
     public static IColorTarget? For(SceneObject? obj)
@@ -37,7 +37,32 @@ public static class ColorTargets
         var graphic = obj.Get<UiGraphic>();
         if (graphic != null) return new GraphicColorTarget(graphic);
         var renderer = obj.Get<MeshRenderer>();
-        return renderer != null ? new MaterialColorTarget(renderer) : null;
+        if (renderer != null) return new MaterialColorTarget(renderer);
+        var label = obj.Get<TextLabel>();
+        return label != null ? new LabelColorTarget(label) : null;
+    }
+}
+
+/// <summary>A 3D text label seen as a colour carrier: "_Color" is its <see cref="TextLabel.Color"/>.</summary>
+public sealed class LabelColorTarget : IColorTarget
+{
+    private readonly TextLabel _label;
+
+    /// <summary>Wraps a label.</summary>
+    public LabelColorTarget(TextLabel label) => _label = label ?? throw new ArgumentNullException(nameof(label));
+
+    /// <inheritdoc />
+    public bool TryGetColor(string property, out Color color)
+    {
+        if (property == ColorTargets.MainColor && _label.Exists) { color = _label.Color; return true; }
+        color = default;
+        return false;
+    }
+
+    /// <inheritdoc />
+    public void SetColor(string property, Color color)
+    {
+        if (property == ColorTargets.MainColor && _label.Exists) _label.Color = color;
     }
 }
 

@@ -2,15 +2,11 @@ using Dogfight.Platform.Core;
 
 namespace Dogfight;
 
-/// <summary>
-/// Shows the menu's stages panel in place of the menu's own panels and back again, and leaves
-/// the menu for a chosen stage.
-/// </summary>
+/// <summary>Shows the menu's stages panel in place of the menu's own panels and back again.</summary>
 public sealed class UI_StagesPanel : Component
 {
     /// <summary>The stages panel; hidden until opened.</summary>
     public SceneObject? Panel;
-
     /// <summary>The menu's widgets that make way for the panel while it shows.</summary>
     public List<SceneObject> Hidden = new();
 
@@ -22,17 +18,6 @@ public sealed class UI_StagesPanel : Component
 
     /// <summary>Hides the panel and shows the menu's own panels again.</summary>
     public void Close() => Show(false);
-
-    /// <summary>Loads a stage's scene (at the end of the frame); an unknown one costs one log line and the menu stays.</summary>
-    public void Enter(string scene)
-    {
-        if (!World.Content.HasScene(scene))
-        {
-            Log.Error($"The stage \"{scene}\" does not exist; the menu stays.");
-            return;
-        }
-        World.LoadScene(scene);
-    }
 
     private void Show(bool open)
     {

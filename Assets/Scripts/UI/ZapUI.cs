@@ -2,7 +2,10 @@ using Dogfight.Platform.Core;
 
 namespace Dogfight;
 
-/// <summary>The cockpit zap control of the phone-in-viewer mode: looked at and tapped, the player's target moves to the next enemy.</summary>
+/// <summary>
+/// The cockpit zap control of the phone-in-viewer mode: looked at and tapped (or clicked with
+/// the primary pointer), the player's target moves to the next enemy, once per tap.
+/// </summary>
 public sealed class ZapUI : Component, IAtFirstFrame, IEveryFrame
 {
     private UI_VR_Object? ui;
@@ -23,6 +26,7 @@ public sealed class ZapUI : Component, IAtFirstFrame, IEveryFrame
     public void EveryFrame()
     {
         if (_leaving || ui == null || controller == null) return;
-        if (ui.GazedAt && GazeTap.Happened(World)) controller.Zap(true);
+        // A click is also a touch on a desktop: both report the same frame, and it still zaps once.
+        if (ui.GazedAt && (GazeTap.Happened(World) || Input.PointerDown)) controller.Zap(true);
     }
 }

@@ -196,7 +196,7 @@ public class PlaneAIDecisionTests
     /// <summary>Keeps the debug lines of the frame as the renderer would see them.</summary>
     private sealed class LineCatcher : Dogfight.Platform.Core.WorldSystem
     {
-        public List<Dogfight.Platform.Diagnostics.DebugLine> Seen { get; } = new();
+        public List<Dogfight.Platform.Core.DebugLine> Seen { get; } = new();
 
         protected internal override void Render() => Seen.AddRange(World.Debug.Lines.ToArray());
     }

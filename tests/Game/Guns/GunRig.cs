@@ -36,7 +36,7 @@ internal sealed class GunRig : IDisposable
     {
         World = new World(new WorldOptions { Content = SharedContent, Input = Pad, Log = Log, RethrowHookErrors = true, Seed = 1 });
         // Real plane templates carry sound sources: give them a silent system and the library.
-        World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+        World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
         Audio.Load(World);
     }
 

@@ -42,7 +42,7 @@ public class CloudFieldTests
         field.clusterPointsMesh = points;
         field.cloudClusterMesh = cluster;
         field.OffsetLimit = offsetLimit;
-        field.BillboardMaterial = new Material(ShaderLibrary.CloudName, "Clouds");
+        field.BillboardMaterial = new Material(GameShaders.Cloud, "Clouds");
         return field;
     }
 

@@ -52,12 +52,12 @@ public class MatchInterfaceTests
     }
 
     [Theory]
-    [InlineData(GameMode.GamePad, false, false, 0, "InGameUI_Gamepad InstrumentsUI_british")]
-    [InlineData(GameMode.GamePad, true, true, 1, "InGameUI_Gamepad InstrumentsUI_german")]
-    [InlineData(GameMode.TouchInput, false, false, 0, "InGameUI_Touch TouchInputUI InstrumentsUI_british")]
-    [InlineData(GameMode.TouchInput, false, true, 1, "InGameUI_Touch TiltInputUI InstrumentsUI_german")]
-    [InlineData(GameMode.TouchInput, true, false, 0, "InGameUI_Touch TouchInputUImirrored InstrumentsUI_british")]
-    [InlineData(GameMode.TouchInput, true, true, 0, "InGameUI_Touch TiltInputUImirrored InstrumentsUI_british")]
+    [InlineData(GameMode.GamePad, false, false, 0, "HUD_Gamepad InGameUI_Gamepad InstrumentsUI_british")]
+    [InlineData(GameMode.GamePad, true, true, 1, "HUD_Gamepad InGameUI_Gamepad InstrumentsUI_german")]
+    [InlineData(GameMode.TouchInput, false, false, 0, "HUD_Touch InGameUI_Touch TouchInputUI InstrumentsUI_british")]
+    [InlineData(GameMode.TouchInput, false, true, 1, "HUD_Touch InGameUI_Touch TiltInputUI InstrumentsUI_german")]
+    [InlineData(GameMode.TouchInput, true, false, 0, "HUD_Touch InGameUI_Touch TouchInputUImirrored InstrumentsUI_british")]
+    [InlineData(GameMode.TouchInput, true, true, 0, "HUD_Touch InGameUI_Touch TiltInputUImirrored InstrumentsUI_british")]
     public void FlatScreenModesFrameTheirPanelsOnTheMainCanvas(GameMode mode, bool mirror, bool tilt, int plane, string framed)
     {
         using var world = Make();
@@ -89,6 +89,10 @@ public class MatchInterfaceTests
         Assert.Same(Camera.MainOf(world)!.Object, menu.Parent);
         Assert.Equal(new Vector3(0, 0.1f, 0.45f), menu.LocalPosition);
         Assert.Null(world.FindObject("MainCanvas(Clone)"));
+        // The HUD turns with the head, at its own depth beyond the cockpit.
+        SceneObject hud = world.FindObject("HUD_Headset(Clone)")!;
+        Assert.Same(Camera.MainOf(world)!.Object, hud.Parent);
+        Assert.Equal(hud.Get<UI_HudView>()!.Depth, hud.LocalPosition.Z);
     }
 
     [Fact]
@@ -109,6 +113,7 @@ public class MatchInterfaceTests
     [InlineData("InGameUI_VR", true)]
     [InlineData("InGameUI_Cardboard", true)]
     [InlineData("Loading_Screen_VR", true)]
+    [InlineData("HUD_Headset", true)]
     [InlineData("MainCanvas", false)]
     public void HeadsetCanvasesAreDrawnOverTheCockpitAndTheScreenCanvasIsNot(string template, bool over)
     {

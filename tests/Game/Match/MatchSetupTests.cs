@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
@@ -245,7 +246,7 @@ public class MatchSetupTests
     public void TheTestSceneFillsTheSettingsBeforeTheMatchReadsThem()
     {
         var content = new ContentLibrary();
-        var cl = new Dogfight.Platform.Hosting.CommandLine();
+        var cl = new Dogfight.Platform.Configuration.CommandLine();
         GameContent.DeclareOptions(cl);
         cl.Parse(new[] { "--enemies", "2", "--wingmen", "0", "--enemy-plane", "albatros,se5a", "--height", "1500", "--distance", "800", "--daytime", "1", "--mode", "touch", "--graphics", "1" });
         GameContent.Register(content, cl);

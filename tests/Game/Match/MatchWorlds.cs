@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Headset;
 using Dogfight.Platform.Hosting;
@@ -59,7 +60,7 @@ internal static class MatchWorlds
     {
         var world = new World(new WorldOptions { Content = Content(withPlanes), RethrowHookErrors = true, Seed = 1 });
         // Sound plays silently, as in the headless host.
-        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
         if (addHeadset) world.AddSystem(new HeadsetRuntime(headset ?? new HeadsetOptions()));
         Settings.Environment = ColorTables.Environment.ToArray();
         Settings.Paints = ColorTables.Paints.ToArray();

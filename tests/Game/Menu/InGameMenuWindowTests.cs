@@ -1,3 +1,4 @@
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Rendering;

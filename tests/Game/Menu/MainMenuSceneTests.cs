@@ -1,3 +1,4 @@
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 using Dogfight.Tests.Platform;

@@ -127,7 +127,8 @@ public class PlaneModelTests
             int high = PlaneModels.Build(type, Detail.High, player).TriangleCount;
             int low = PlaneModels.Build(type, Detail.Low, player).TriangleCount;
             Assert.InRange(high, 1500, 2500);
-            Assert.InRange(low, 300, 700);
+            // The player's low-detail triplane carries the flat ring-and-bead sight on top of its cockpit.
+            Assert.InRange(low, 300, 720);
             Assert.InRange(low / (float)high, 0.2f, 0.36f);
         }
     }

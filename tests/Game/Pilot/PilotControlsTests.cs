@@ -38,12 +38,12 @@ public class PilotControlsTests
 
     [Theory]
     [InlineData(GameMode.GamePad, 1, -1f)]
-    [InlineData(GameMode.GamePad, -1, -1f)]
-    [InlineData(GameMode.GamePadVR, -1, -1f)]
+    [InlineData(GameMode.GamePad, -1, 1f)]
+    [InlineData(GameMode.GamePadVR, -1, 1f)]
     [InlineData(GameMode.TouchInput, 1, 1f)]
     [InlineData(GameMode.TouchInput, -1, -1f)]
     [InlineData(GameMode.TouchInput, 0, 1f)] // a match started without the menu: not inverted, not dead
-    public void Invert_pitch_applies_only_to_touch_steering(GameMode mode, int invert, float expectedSign)
+    public void Invert_pitch_applies_to_every_device(GameMode mode, int invert, float expectedSign)
     {
         using var rig = new PilotRig(mode);
         Settings.InvertPitch = invert;

@@ -26,7 +26,7 @@ public class PlaneTemplateTests
     {
         using var world = TestWorlds.Make(Content);
         // The planes' sound, as the match scene has it: silent, with the library loaded.
-        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(openDevice: false, offReason: "headless run"));
+        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
         world.CreateObject("GameSystems").Add<Audio>();
         var plane = world.Create(path, new Vector3(0, 1000, 0), Quaternion.Identity)!;
         var spec = PlaneTemplates.All.First(s => s.Path == path);
@@ -39,11 +39,13 @@ public class PlaneTemplateTests
         Assert.Equal(figures.S, Vector3.Distance(sim.Right!.Position, sim.massCenter.Position), 2);
         Assert.Same(plane, sim.massCenter.Parent);
 
-        // A plane is one compound body: every collider joins the root's body. The guns' bullets
-        // are bodies of their own on the bullet layer.
+        // A plane is one compound body: every solid collider joins the root's body. The guns'
+        // bullets are bodies of their own on the bullet layer; the cockpit's gaze volumes are
+        // triggers on the gaze layer, which push nothing.
         var colliders = plane.GetAllInChildren<Collider>().Where(c => c.Object.Get<Bullet>() == null).ToList();
         Assert.NotEmpty(colliders);
-        Assert.All(colliders, c => Assert.Equal(0, c.Object.Layer));
+        Assert.All(colliders, c => Assert.Equal(c.IsTrigger ? GameContent.InputCollidersLayer : 0, c.Object.Layer));
+        Assert.All(colliders.Where(c => c.Object.Layer == GameContent.InputCollidersLayer), c => Assert.True(c.IsTrigger, c.Object.Name));
 
         // The engine sits two levels below the root, so it reads the root's engine speed.
         var engine = plane.GetInChildren<PlaneEngine>()!;

@@ -27,6 +27,7 @@ internal sealed class QuizRig : IDisposable
 
     public QuizRig()
     {
+        GameShaders.Register();
         var content = new ContentLibrary();
         content.Layers.Name(QuizStage.GetInputLayer, QuizStage.GetInputLayerName);
         content.AddScene(Scene, BuildStage);
@@ -69,7 +70,7 @@ internal sealed class QuizRig : IDisposable
         o.Position = at;
         var r = o.Add<MeshRenderer>();
         r.Mesh = Primitives.Quad(2f, 1f);
-        r.SharedMaterial = new Material(ShaderLibrary.TestName, name);
+        r.SharedMaterial = new Material(GameShaders.TestName, name);
         o.Add<BoxCollider>().Size = new Vector3(2f, 1f, 0.1f);
         var fade = o.Add<Fade>();
         fade.ChangeColor = true;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Dogfight.Bench;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Hosting;

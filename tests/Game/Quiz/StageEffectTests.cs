@@ -32,7 +32,7 @@ public class StageEffectTests
         fill.Add<Pointlight_Input>();
         var backdrop = w.CreateObject("Backdrop");
         var backRenderer = backdrop.Add<MeshRenderer>();
-        var authored = new Material(ShaderLibrary.TestName, "Backdrop");
+        var authored = new Material(GameShaders.TestName, "Backdrop");
         authored.SetFloat("_Black", 0.5f);
         backRenderer.SharedMaterial = authored;
         backdrop.Add<Backdrop_States>();

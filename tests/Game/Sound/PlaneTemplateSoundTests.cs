@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
 
@@ -31,7 +32,7 @@ public class PlaneTemplateSoundTests
     public void Every_plane_template_sounds_its_engine_through_the_effects_group(string path)
     {
         using var world = new World(new WorldOptions { Content = Content, RethrowHookErrors = true, Seed = 1 });
-        var audio = world.AddSystem(new AudioSystem(openDevice: false, offReason: "headless run"));
+        var audio = world.AddSystem(new AudioSystem(offReason: "headless run"));
         world.CreateObject("GameSystems").Add<Audio>();
         var plane = world.Create(path, new Vector3(0, 1000, 0), Quaternion.Identity)!;
         var sound = plane.Get<PlaneAudio>()!;

@@ -1,4 +1,5 @@
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Hosting;
@@ -11,6 +12,7 @@ public class SoundLibraryTests
 {
     private static readonly int[] Silent = { 9, 15, 21 };
     private static readonly int[] Loops = { 1, 2, 3 };
+    private static readonly int[] WarningLoops = { 23, 24 };
 
     public SoundLibraryTests() => ClassWideState.Reset();
 
@@ -23,13 +25,13 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void The_game_content_loads_23_clips_in_index_order_with_silence_where_nothing_is_addressed()
+    public void The_game_content_loads_25_clips_in_index_order_with_silence_where_nothing_is_addressed()
     {
         LoadGameLibrary();
 
-        Assert.Equal(23, Audio.SoundLibrary.Length);
+        Assert.Equal(25, Audio.SoundLibrary.Length);
         Assert.Equal(Audio.SoundFiles.Length, Audio.SoundLibrary.Length);
-        for (int i = 0; i < 23; i++)
+        for (int i = 0; i < 25; i++)
         {
             AudioClip clip = Audio.SoundLibrary[i]!;
             Assert.Same(Audio.SoundFiles[i], clip);
@@ -52,9 +54,9 @@ public class SoundLibraryTests
         float[] rms = Array.ConvertAll(Loops, i => Rms(Audio.SoundLibrary[i]!.Samples));
         Assert.InRange(Decibels(rms.Max() / rms.Min()), 0f, 1f);
 
-        for (int i = 0; i < 23; i++)
+        for (int i = 0; i < 25; i++)
         {
-            if (Array.IndexOf(Loops, i) >= 0) continue;
+            if (Array.IndexOf(Loops, i) >= 0 || Array.IndexOf(WarningLoops, i) >= 0) continue;
             // A cut-off tail clicks: every one-shot fades to nothing.
             Assert.True(MathF.Abs(Audio.SoundLibrary[i]!.Samples[^1]) < 1e-3f, $"entry {i} ends on a step");
         }
@@ -103,7 +105,7 @@ public class SoundLibraryTests
         var lines = new StringWriter();
         using var log = new Log(lines, null);
         using var world = new World(new WorldOptions { Log = log, RethrowHookErrors = true });
-        world.AddSystem(new AudioSystem(openDevice: false));
+        world.AddSystem(new AudioSystem());
         var source = world.CreateObject("Speaker").Add<SoundSource>();
         Audio.ResetForTests();
 

@@ -30,7 +30,7 @@ internal static class SoundRig
     public static World MakeWorld(Log? log = null)
     {
         var world = new World(new WorldOptions { Content = Content, Log = log, RethrowHookErrors = true, Seed = 1 });
-        world.AddSystem(new AudioSystem(openDevice: false, offReason: "headless run"));
+        world.AddSystem(new AudioSystem(offReason: "headless run"));
         world.CreateObject("GameSystems").Add<Audio>();
         return world;
     }

@@ -59,7 +59,7 @@ internal static class AudioWorlds
     public static (World World, AudioSystem Audio) Silent(ContentLibrary? content = null)
     {
         var world = TestWorlds.Make(content);
-        var audio = world.AddSystem(new AudioSystem(openDevice: false, offReason: "headless run"));
+        var audio = world.AddSystem(new AudioSystem(offReason: "headless run"));
         return (world, audio);
     }
 

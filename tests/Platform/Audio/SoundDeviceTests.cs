@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dogfight.Platform.Audio;
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
 
 namespace Dogfight.Tests.Platform.Audio;
@@ -102,7 +103,7 @@ public sealed unsafe class SoundDeviceTests : IDisposable
     public SoundDeviceTests()
     {
         _world = TestWorlds.Make();
-        _audio = _world.AddSystem(new AudioSystem(openDevice: true));
+        _audio = _world.AddSystem(new AudioSystem(openDevice: RaylibAudioBackend.Open));
         Assert.True(_audio.DeviceActive, "the sound server answered but the device did not open");
         AudioOutputTap.Attach(&MixTap.OnMixed);
         // Audio starts flowing a moment after the device opens.

@@ -92,7 +92,7 @@ public class DevicesNamedInputTests
     [InlineData("Button 8", PadButton.RightTrigger)]
     [InlineData("Button 9", PadButton.Y)]
     [InlineData("Fire1", PadButton.A)]
-    [InlineData(GamepadConfiguration.HeadsetTrigger, PadButton.LeftTrigger)]
+    [InlineData(GameControls.HeadsetTrigger, PadButton.LeftTrigger)]
     public void Each_numbered_button_has_its_gamepad_button_and_only_that(string name, PadButton button)
     {
         var rig = new DevicesTestRig().Plug(0, "Pad").Button(button);
@@ -101,7 +101,7 @@ public class DevicesNamedInputTests
         for (int n = 1; n <= 9; n++)
         {
             string other = $"Button {n}";
-            if (other != name && !(name == "Fire1" && other == "Button 2") && !(name == GamepadConfiguration.HeadsetTrigger && other == "Button 7"))
+            if (other != name && !(name == "Fire1" && other == "Button 2") && !(name == GameControls.HeadsetTrigger && other == "Button 7"))
                 Assert.False(d.Held(other), $"{button} also held {other}");
         }
     }
@@ -121,7 +121,7 @@ public class DevicesNamedInputTests
         Assert.False(d.Pressed("Button 8"));
         Assert.Equal(0f, d.Axis("Secondary X"));
         Assert.False(d.AnyHeld);
-        Assert.Equal(new[] { RaylibInputDevice.KeyboardJoystickName }, d.JoystickNames);
+        Assert.Equal(new[] { RawInputDevice.KeyboardJoystickName }, d.JoystickNames);
 
         rig.Plug(1, "Pad B");
         Assert.Equal(new[] { "Pad B" }, rig.Frame().JoystickNames);

@@ -10,7 +10,7 @@ public class DevicesPointerTests
     {
         var rig = new DevicesTestRig(); // window 800 × 600
         var seen = new List<(int Count, TouchPhase? Phase, Vector2? At, bool Held, bool Down, bool Up)>();
-        void Record(RaylibInputDevice d) =>
+        void Record(RawInputDevice d) =>
             seen.Add((d.TouchCount, d.TouchCount > 0 ? d.TouchAt(0).Phase : null, d.TouchCount > 0 ? d.TouchAt(0).Position : null, d.PointerHeld, d.PointerDown, d.PointerUp));
 
         Record(rig.Mouse(100, 50, false).Frame());

@@ -3,7 +3,7 @@ using Dogfight.Platform.Input;
 
 namespace Dogfight.Tests.Platform.Input;
 
-/// <summary>Fake raw readings for <see cref="RaylibInputDevice"/>: hold keys, buttons and sticks, then run a frame.</summary>
+/// <summary>Fake raw readings for <see cref="RawInputDevice"/>: hold keys, buttons and sticks, then run a frame.</summary>
 public sealed class DevicesTestRig : IRawInputReader
 {
     public const float Dt = 0.1f;
@@ -11,10 +11,10 @@ public sealed class DevicesTestRig : IRawInputReader
 
     public DevicesTestRig(bool keyboardIsJoystick = true)
     {
-        Device = new RaylibInputDevice(this, keyboardIsJoystick);
+        Device = new RawInputDevice(this, keyboardIsJoystick, GameControls.Create());
     }
 
-    public RaylibInputDevice Device { get; }
+    public RawInputDevice Device { get; }
     public bool WindowOpen { get; set; } = true;
     public bool? CursorCaptured { get; private set; }
 
@@ -89,7 +89,7 @@ public sealed class DevicesTestRig : IRawInputReader
         return this;
     }
 
-    public RaylibInputDevice Frame(float dt = Dt)
+    public RawInputDevice Frame(float dt = Dt)
     {
         Device.BeginFrame(dt);
         Array.Clear(_next.KeysPressed);
@@ -98,7 +98,7 @@ public sealed class DevicesTestRig : IRawInputReader
         return Device;
     }
 
-    public RaylibInputDevice Frames(int count, float dt = Dt)
+    public RawInputDevice Frames(int count, float dt = Dt)
     {
         for (int i = 0; i < count; i++) Frame(dt);
         return Device;

@@ -40,6 +40,8 @@ public class DevicesWindowTests
             // Held for a few frames each; "t" is a tap shorter than a frame.
             Xdotool("keydown a sleep 0.2 keyup a sleep 0.2 keydown space sleep 0.2 keyup space sleep 0.2");
             Xdotool("mousedown 1 sleep 0.2 mouseup 1 sleep 0.2");
+            // A click whose press and release arrive together, between two frames.
+            Xdotool("click 1 sleep 0.3");
             Xdotool("key --delay 0 t sleep 0.3 key F12");
             Assert.True(echo.WaitForExit(10_000), "the input-echo window did not close on F12");
             echo.WaitForExit();
@@ -61,6 +63,8 @@ public class DevicesWindowTests
         })
             Assert.True(seen.Contains(expected), $"\"{expected}\" not seen; the window printed:\n{all}");
         Assert.StartsWith("ready 640x360 joysticks=Keyboard", seen[0]);
+        Assert.True(seen.Count(l => l == "pointer-down 100 260") == 2 && seen.Count(l => l == "pointer-up") == 2,
+            $"the instant click was not seen as a press and a release; the window printed:\n{all}");
     }
 
     private static string Xdotool(string arguments)

@@ -86,6 +86,11 @@ public class RayCastAndBulletTests
         Assert.True(s.Physics.CastRay(new Vector3(0, 0, 20), -Vector3.UnitZ, float.PositiveInfinity, PhysicsWorld.AllLayers, out hit, includeTriggers: true));
         Assert.Same(near, hit.Object);
         Assert.Equal(9.5f, hit.Distance, 1e-3f);
+
+        // A body asked to be ignored is looked past, as a character looks past its own feet.
+        var body = near.Add(new RigidBody { Kinematic = true });
+        Assert.True(s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, float.PositiveInfinity, PhysicsWorld.AllLayers, out hit, includeTriggers: true, ignoreBody: body));
+        Assert.Same(far, hit.Object);
     }
 
     [Fact]

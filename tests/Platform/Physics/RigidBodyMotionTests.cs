@@ -217,6 +217,40 @@ public class RigidBodyMotionTests
         Assert.Single(landerRec.Contacts);
         Assert.True(lander.Get<RigidBody>()!.Velocity.Length() < 0.2f);
     }
+
+    /// <summary>
+    /// A box dropped on a ramp that tilts both ways and struck along Z by another box: with free
+    /// axes MoveX | MoveY | TurnY it slides down the slippery ramp in its X–Y plane and stays upright;
+    /// with every axis free the same knocks tip it or push it off its plane.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyAxes.MoveX | BodyAxes.MoveY | BodyAxes.TurnY, true)]
+    [InlineData(BodyAxes.All, false)]
+    public void FreeAxesKeepABodyInItsPlaneAndUprightWhateverHitsIt(BodyAxes free, bool held)
+    {
+        using var s = new PhysicsScene();
+        var ramp = s.StaticBox("ramp", new Vector3(0, -1, 0), new Vector3(20, 1, 20));
+        ramp.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.25f, 0.35f);
+        var walker = s.Box("walker", new Vector3(0, 1.5f, 0), new Vector3(0.6f, 1.6f, 0.6f));
+        var body = walker.Get<RigidBody>()!;
+        body.FreeAxes = free;
+        walker.Get<BoxCollider>()!.Material = new PhysicsMaterial { DynamicFriction = 0f, FrictionCombine = CombineMode.Minimum };
+        var hammer = s.Box("hammer", new Vector3(0.2f, 2.3f, -3f), new Vector3(0.5f, 0.5f, 0.5f), mass: 3f, gravity: false);
+        hammer.Get<RigidBody>()!.Velocity = new Vector3(0, 0, 12f);
+
+        s.Step(60);
+
+        float tilt = Vector3.Dot(walker.Up, Vector3.UnitY);
+        if (held)
+        {
+            Assert.Equal(0f, walker.Position.Z, 1e-3f);
+            Assert.True(tilt > 0.9999f, $"up·Y = {tilt}");
+            Assert.True(MathF.Abs(walker.Position.X) > 0.3f, $"slid down the ramp to x = {walker.Position.X}");
+            Assert.Equal(0f, body.Velocity.Z);
+            Assert.Equal(0f, body.AngularVelocity.X);
+        }
+        else Assert.True(MathF.Abs(walker.Position.Z) > 0.05f || tilt < 0.99f, $"z = {walker.Position.Z}, up·Y = {tilt}");
+    }
 }
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>

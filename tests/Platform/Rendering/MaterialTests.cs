@@ -6,6 +6,9 @@ namespace Dogfight.Tests.Platform.Rendering;
 
 public class MaterialTests
 {
+    // The game registers its shaders at start-up; several cases here look them up by name.
+    public MaterialTests() => GameShaders.Register();
+
     private static MeshRenderer Renderer(World world, string name, params Material[] materials)
     {
         var r = world.CreateObject(name).Add<MeshRenderer>();
@@ -18,7 +21,7 @@ public class MaterialTests
     public void WritingThroughOneRendererCopiesOnceAndLeavesTheSharedMaterialAndOtherRenderersAlone()
     {
         var world = TestWorlds.Make();
-        var shared = new Material(ShaderLibrary.PropellerName, "Prop");
+        var shared = new Material(GameShaders.PropellerName, "Prop");
         var a = Renderer(world, "A", shared);
         var b = Renderer(world, "B", shared);
 
@@ -95,7 +98,7 @@ public class MaterialTests
     [Fact]
     public void ACopyKeepsValuesButChangesIndependently()
     {
-        var source = new Material(ShaderLibrary.GroundName);
+        var source = new Material(GameShaders.GroundName);
         source.SetFloat("_Intensity", 0.5f);
         var tex = Texture.Solid(Color.Green);
         source.MainTexture = tex;
@@ -112,16 +115,16 @@ public class MaterialTests
     [InlineData(ShaderLibrary.StandardName, "_NS")]
     [InlineData(ShaderLibrary.SkyName, "_SkyTint")]
     [InlineData(ShaderLibrary.SkyName, "_GroundColor")]
-    [InlineData(ShaderLibrary.PropellerName, "_Revolution")]
-    [InlineData(ShaderLibrary.CloudName, "_ColorBase")]
-    [InlineData(ShaderLibrary.GroundName, "_Intensity")]
+    [InlineData(GameShaders.PropellerName, "_Revolution")]
+    [InlineData(GameShaders.CloudName, "_ColorBase")]
+    [InlineData(GameShaders.GroundName, "_Intensity")]
     [InlineData(ShaderLibrary.VolumeFogName, "FogParam")]
     [InlineData(ShaderLibrary.VolumeFogName, "_FogColor")]
-    [InlineData(ShaderLibrary.ToonName, "CamPos")]
-    [InlineData(ShaderLibrary.ToonName, "fogDens")]
-    [InlineData(ShaderLibrary.ToonName, "_fogCol")]
-    [InlineData(ShaderLibrary.TestName, "_Black")]
-    [InlineData(ShaderLibrary.TestName, "myarray2")]
+    [InlineData(GameShaders.ToonName, "CamPos")]
+    [InlineData(GameShaders.ToonName, "fogDens")]
+    [InlineData(GameShaders.ToonName, "_fogCol")]
+    [InlineData(GameShaders.TestName, "_Black")]
+    [InlineData(GameShaders.TestName, "myarray2")]
     public void ShadersAreFoundByNameAndOfferTheirProperties(string shaderName, string property)
     {
         var shader = ShaderLibrary.Find(shaderName);
@@ -143,7 +146,7 @@ public class MaterialTests
     public void SwappingTheShaderKeepsValuesAndAddsTheNewShadersProperties()
     {
         var m = new Material(ShaderLibrary.StandardName) { Color = Color.Blue };
-        m.Shader = ShaderLibrary.Find(ShaderLibrary.ToonName)!;
+        m.Shader = ShaderLibrary.Find(GameShaders.ToonName)!;
         Assert.Equal(Color.Blue, m.Color);
         Assert.True(m.HasProperty("fogDens"));
     }

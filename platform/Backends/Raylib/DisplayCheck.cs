@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Dogfight.Platform.IO;
+using Rl = Raylib_cs;
+
+namespace Dogfight.Platform.Backends.Raylib;
+
+/// <summary>What the X display said when it was asked.</summary>
+/// <param name="Reachable">A connection to it could be opened.</param>
+/// <param name="Name">The display's name ($DISPLAY).</param>
+/// <param name="Width">Width of its default screen in pixels (0 when not reachable).</param>
+/// <param name="Height">Height of its default screen in pixels.</param>
+/// <param name="Problem">Why it is not reachable, for the log.</param>
+public sealed record DisplayInfo(bool Reachable, string Name, int Width, int Height, string? Problem);
+
+/// <summary>What a trial window in a child process found.</summary>
+/// <param name="Usable">A window with an OpenGL 3.3 context opened and closed cleanly.</param>
+/// <param name="Found">What the child reported (the OpenGL level it got), or what went wrong.</param>
+public sealed record GraphicsInfo(bool Usable, string Found);
+
+/// <summary>
+/// Looks before the native window opens, because raylib does not stop when its window fails:
+/// it goes on into OpenGL with nothing loaded and the process dies of a segmentation fault,
+/// without a log line. First a plain X11 connection (in this process, on a worker thread with
+/// a time limit: a display on a dead network host can take minutes to refuse); then, for the
+/// game's start, a trial window in a short-lived child process of the game itself, so a display
+/// whose OpenGL is older than 3.3 crashes the child and never the game.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>The argument that makes the game's executable run <see cref="RunChild"/> instead of the game.</summary>
+    public const string ChildArgument = "--probe-graphics";
+
+    /// <summary>The OpenGL level the renderer needs.</summary>
+    public const string Needed = "OpenGL 3.3";
+
+    /// <summary>How long the X connection may take.</summary>
+    public static readonly TimeSpan ConnectTime = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long the trial window may take (software rendering on a busy machine is slow to start).</summary>
+    public static readonly TimeSpan TrialTime = TimeSpan.FromSeconds(30);
+
+    private const string X11 = "libX11.so.6";
+    private static readonly object Gate = new();
+    private static DisplayInfo? _last;
+    private static string? _lastName;
+
+    [LibraryImport(X11)]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(nint display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    /// <summary>Opens and closes a connection to $DISPLAY; the answer is kept until $DISPLAY changes.</summary>
+    public static DisplayInfo Probe()
+    {
+        string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        lock (Gate)
+        {
+            if (_last != null && _lastName == name) return _last;
+        }
+        DisplayInfo info = ProbeNow(name);
+        lock (Gate)
+        {
+            _last = info;
+            _lastName = name;
+        }
+        return info;
+    }
+
+    private static DisplayInfo ProbeNow(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return new DisplayInfo(false, name, 0, 0, "DISPLAY is not set");
+        DisplayInfo? result = null;
+        var worker = new Thread(() => result = Connect(name)) { IsBackground = true, Name = "X11 display check" };
+        worker.Start();
+        // A connection that never answers leaves its thread behind; it holds nothing the game needs.
+        if (!worker.Join(ConnectTime))
+            return new DisplayInfo(false, name, 0, 0, $"display {name} did not answer within {ConnectTime.TotalSeconds:0} s");
+        return result!;
+    }
+
+    private static DisplayInfo Connect(string name)
+    {
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return new DisplayInfo(false, name, 0, 0, $"display {name} cannot be opened");
+            int screen = XDefaultScreen(display);
+            int width = XDisplayWidth(display, screen), height = XDisplayHeight(display, screen);
+            XCloseDisplay(display);
+            return new DisplayInfo(true, name, width, height, null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new DisplayInfo(false, name, 0, 0, $"the X11 library ({X11}) is not installed");
+        }
+    }
+
+    /// <summary>
+    /// Opens a trial window in a child process of this executable (which must handle
+    /// <see cref="ChildArgument"/> by calling <see cref="RunChild"/>) and reports what it found.
+    /// </summary>
+    public static GraphicsInfo ProbeGraphics()
+    {
+        (string file, string[] arguments) = SelfCommand();
+        ChildResult child = ChildProcess.Run(file, arguments, TrialTime);
+        if (child.Problem != null) return new GraphicsInfo(false, child.Problem);
+        if (child.TimedOut) return new GraphicsInfo(false, $"a trial window did not open within {TrialTime.TotalSeconds:0} s");
+        string? line = child.Output.Split('\n').FirstOrDefault(l => l.StartsWith("graphics ", StringComparison.Ordinal));
+        if (child.Succeeded && line != null) return new GraphicsInfo(true, line["graphics ".Length..].Trim());
+        // Raylib's own warning names the cause ("GLX: Failed to create context: GLXBadFBConfig").
+        string? why = (child.Output + child.Errors).Split('\n').LastOrDefault(l => l.Contains("GLFW", StringComparison.Ordinal) || l.Contains("GLX", StringComparison.Ordinal));
+        string how = child.ExitCode is int code and > 128 ? $"the trial window crashed (signal {code - 128})" : $"the trial window failed (exit {child.ExitCode})";
+        return new GraphicsInfo(false, why == null ? how : $"{how}: {why.Replace("WARNING: ", "", StringComparison.Ordinal).Trim()}");
+    }
+
+    // The running executable; under "dotnet Game.dll" that is dotnet with the game's assembly.
+    private static (string File, string[] Arguments) SelfCommand()
+    {
+        string process = Environment.ProcessPath ?? "dotnet";
+        if (Path.GetFileNameWithoutExtension(process) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+            return (process, new[] { entry, ChildArgument });
+        return (process, new[] { ChildArgument });
+    }
+
+    /// <summary>
+    /// The child's side: a small hidden window, the OpenGL level it got on one line of standard
+    /// output ("graphics OpenGL33"), and exit 0. It may crash; that is what it is for.
+    /// </summary>
+    public static int RunChild()
+    {
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.HiddenWindow);
+        Rl.Raylib.InitWindow(64, 64, "Dogfight display check");
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the trial window is not ready");
+            return 3;
+        }
+        var version = Rl.Rlgl.GetVersion();
+        Rl.Raylib.CloseWindow();
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"graphics {version}"));
+        return version is Rl.GlVersion.OpenGl33 or Rl.GlVersion.OpenGl43 ? 0 : 3;
+    }
+}

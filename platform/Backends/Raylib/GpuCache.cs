@@ -1,0 +1,138 @@
+using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.Rendering;
+using Rl = Raylib_cs;
+
+namespace Dogfight.Platform.Backends.Raylib;
+
+/// <summary>
+/// The GPU copies of meshes, textures and shaders, made the first time each is drawn in a GL
+/// context and refreshed when its version changes. The copy hangs on the engine object itself
+/// (its <c>Gpu</c> slot), so a lookup costs no search; the cache also keeps a list of what it
+/// made, to free it all when the window closes.
+/// </summary>
+internal sealed unsafe class GpuCache
+{
+    private readonly List<GpuMesh> _meshes = new();
+    private readonly List<GpuTexture> _textures = new();
+    private readonly List<GpuShader> _shaders = new();
+    private readonly List<QuadBatch> _quads = new();
+    private readonly HashSet<Shader> _reportedShaders = new();
+
+    /// <summary>Where shader failures are reported.</summary>
+    public Log Log { get; set; } = Log.Capturing();
+
+    /// <summary>The mesh's GPU copy, up to date.</summary>
+    public GpuMesh Mesh(Mesh mesh)
+    {
+        if (mesh.Gpu is not GpuMesh gpu) mesh.Gpu = gpu = new GpuMesh();
+        gpu.Sync(mesh, this);
+        return gpu;
+    }
+
+    internal void Track(GpuMesh mesh)
+    {
+        if (!_meshes.Contains(mesh)) _meshes.Add(mesh);
+    }
+
+    /// <summary>The quad buffer's GPU mesh.</summary>
+    public QuadBatch Quads(QuadBuffer buffer)
+    {
+        if (buffer.Gpu is not QuadBatch batch) buffer.Gpu = batch = new QuadBatch();
+        if (!_quads.Contains(batch)) _quads.Add(batch);
+        return batch;
+    }
+
+    /// <summary>The texture's GPU copy, up to date (pixels changed since the last upload are sent again).</summary>
+    public Rl.Texture2D Texture(Texture t)
+    {
+        if (t.Gpu is not GpuTexture gpu) t.Gpu = gpu = new GpuTexture();
+        if (gpu.Generation != GpuContext.Generation) { gpu.Version = -1; gpu.Texture = default; gpu.Generation = GpuContext.Generation; }
+        if (gpu.Version == t.Version && gpu.Texture.Id != 0) return gpu.Texture;
+        if (gpu.Texture.Id == 0)
+        {
+            fixed (byte* data = t.Bytes)
+            {
+                // raylib images are top row first; ours are bottom row first, which is what GL wants.
+                var image = new Rl.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+                gpu.Texture = Rl.Raylib.LoadTextureFromImage(image);
+            }
+            if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1)
+            {
+                Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+                Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Trilinear);
+            }
+            else Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Point);
+            Rl.Raylib.SetTextureWrap(gpu.Texture, t.Wrap == TextureWrap.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
+            _textures.Add(gpu);
+        }
+        else
+        {
+            fixed (byte* data = t.Bytes) Rl.Raylib.UpdateTexture(gpu.Texture, data);
+            if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1) Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+        }
+        gpu.Version = t.Version;
+        return gpu.Texture;
+    }
+
+    /// <summary>
+    /// The compiled program of a shader and the shader that really draws: itself, or the
+    /// standard one when it does not compile (reported once, and remembered on the shader).
+    /// </summary>
+    public (GpuShader Gpu, Shader Shader) Shader(Shader shader)
+    {
+        var g = shader.Gpu as GpuShader;
+        if (g != null && g.Generation == GpuContext.Generation)
+            return (g, g == ShaderLibrary.Standard.Gpu && shader != ShaderLibrary.Standard ? ShaderLibrary.Standard : shader);
+        g = Compile(shader);
+        if (g == null)
+        {
+            if (_reportedShaders.Add(shader)) Log.Error($"Shader \"{shader.Name}\" does not compile; drawing with the standard shader.");
+            var standard = ShaderLibrary.Standard;
+            var sg = standard.Gpu is GpuShader s && s.Generation == GpuContext.Generation ? s : Compile(standard)!;
+            shader.Gpu = sg;
+            return (sg, standard);
+        }
+        shader.Gpu = g;
+        return (g, shader);
+    }
+
+    private GpuShader? Compile(Shader shader)
+    {
+        var program = Rl.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        if (program.Id == 0 || !Rl.Raylib.IsShaderValid(program)) return null;
+        var g = new GpuShader { Program = program, Generation = GpuContext.Generation, Scene = GpuShader.SceneLocations.Of(program) };
+        if (shader.SupportsInstancing)
+        {
+            string vs = shader.VertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal);
+            var inst = Rl.Raylib.LoadShaderFromMemory(vs, shader.FragmentSource);
+            if (inst.Id != 0 && Rl.Raylib.IsShaderValid(inst))
+            {
+                // raylib feeds per-instance matrices to the attribute in the model-matrix slot.
+                inst.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
+                g.Instanced = inst;
+                g.HasInstanced = true;
+                g.InstancedScene = GpuShader.SceneLocations.Of(inst);
+            }
+        }
+        _shaders.Add(g);
+        shader.Gpu = g;
+        return g;
+    }
+
+    /// <summary>Frees every GPU object this cache made (while the context lives) and forgets them.</summary>
+    public void Release(bool contextAlive)
+    {
+        if (contextAlive)
+        {
+            foreach (var m in _meshes) m.Release();
+            foreach (var t in _textures) if (t.Generation == GpuContext.Generation && t.Texture.Id != 0) Rl.Raylib.UnloadTexture(t.Texture);
+            foreach (var s in _shaders) s.Unload();
+            foreach (var q in _quads) q.Release();
+        }
+        foreach (var t in _textures) { t.Texture = default; t.Version = -1; }
+        _meshes.Clear();
+        _textures.Clear();
+        _shaders.Clear();
+        _quads.Clear();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
+using Dogfight.Tests.Game.Guns;
+
+namespace Dogfight.Tests.Game.Damage;
+
+/// <summary>How a plane went down and who gets the credit, from the wreck judge to the words the player reads.</summary>
+[Collection("ClassWideState")]
+public class DownReportTests
+{
+    public DownReportTests() => ClassWideState.Reset();
+
+    private static SceneObject Named(World world, string name, string tag)
+    {
+        var o = world.CreateObject(name);
+        o.Tag = tag;
+        return o;
+    }
+
+    public enum Who { Nobody, Player, Wingman, Enemy }
+
+    [Theory]
+    // an enemy, seen from the player's side
+    [InlineData("AI_FokkerDr1_HQ(Clone)", "Team_B", false, DownCause.ShotDown, Who.Player, "FOKKER DOWN — YOURS", "SHOT DOWN BY YOU")]
+    [InlineData("AI_FokkerDr1_HQ(Clone)", "Team_B", false, DownCause.ShotDown, Who.Wingman, "FOKKER DOWN", "SHOT DOWN BY A WINGMAN")]
+    [InlineData("AI_AlbatrosD3_LQ(Clone)", "Team_B", false, DownCause.ShotDown, Who.Nobody, "ALBATROS DOWN", "SHOT DOWN")]
+    [InlineData("AI_SE5a_HQ(Clone)", "Team_B", false, DownCause.Collided, Who.Player, "S.E.5A COLLIDED", "COLLIDED WITH YOU")]
+    [InlineData("AI_FokkerDr1_HQ(Clone)", "Team_B", false, DownCause.CrashedIntoGround, Who.Nobody, "FOKKER CRASHED", "CRASHED INTO THE GROUND")]
+    [InlineData("AI_FokkerDr1_HQ(Clone)", "Team_B", false, DownCause.Crashed, Who.Nobody, "FOKKER CRASHED", "CRASHED")]
+    // a wingman
+    [InlineData("AI_SopwithCamel_HQ(Clone)", "Team_A", false, DownCause.ShotDown, Who.Enemy, "WINGMAN LOST", "SHOT DOWN BY A FOKKER")]
+    [InlineData("AI_SopwithCamel_HQ(Clone)", "Team_A", false, DownCause.Collided, Who.Enemy, "WINGMAN LOST", "COLLIDED WITH A FOKKER")]
+    // the player: the loss sentence after "YOU"
+    [InlineData("Player_SopwithCamel_HQ(Clone)", "Team_A", true, DownCause.ShotDown, Who.Enemy, "CAMEL DOWN", "WERE SHOT DOWN BY A FOKKER")]
+    [InlineData("Player_SopwithCamel_HQ(Clone)", "Team_A", true, DownCause.ShotDown, Who.Wingman, "CAMEL DOWN", "WERE SHOT DOWN BY A WINGMAN")]
+    [InlineData("Player_FokkerDr1_LQ(Clone)", "Team_A", true, DownCause.Collided, Who.Enemy, "FOKKER COLLIDED", "COLLIDED WITH A FOKKER")]
+    [InlineData("Player_SopwithCamel_HQ(Clone)", "Team_A", true, DownCause.CrashedIntoGround, Who.Nobody, "CAMEL CRASHED", "CRASHED INTO THE GROUND")]
+    public void TheTextsSayWhoWentDownHowAndByWhom(string plane, string tag, bool player, DownCause cause, Who by, string headline, string how)
+    {
+        using var world = new World();
+        var victim = Named(world, plane, tag);
+        SceneObject? agent = by switch
+        {
+            Who.Player => Named(world, "Player_SopwithCamel_HQ(Clone)", GameManager.TeamA),
+            Who.Wingman => Named(world, "AI_SopwithCamel_HQ(Clone)", GameManager.TeamA),
+            Who.Enemy => Named(world, "AI_FokkerDr1_HQ(Clone)", GameManager.TeamB),
+            _ => null,
+        };
+        var report = new DownReport(victim, tag, cause, agent, agent?.Tag, player, by == Who.Player);
+
+        Assert.Equal(headline, OutcomeTexts.Headline(report));
+        Assert.Equal(how, player ? OutcomeTexts.Loss(report) : OutcomeTexts.How(report));
+        Assert.Equal(by == Who.Player && cause == DownCause.ShotDown && !player, report.IsPlayerKill);
+    }
+
+    private const string PlayerCamel = "Planes/Player_SopwithCamel_HQ", AiFokker = "Planes/AI_FokkerDr1_HQ", AiCamel = "Planes/AI_SopwithCamel_HQ";
+
+    /// <summary>A player, two wingmen and three enemies, 100 m apart; Settings as the menu would leave them.</summary>
+    private sealed class Sky : IDisposable
+    {
+        public readonly GunRig Rig = new();
+        public readonly SceneObject Player;
+        public readonly SceneObject[] Enemies = new SceneObject[3];
+        public readonly SceneObject[] Wingmen = new SceneObject[2];
+
+        public Sky()
+        {
+            Settings.EnemyNumber = 3;
+            Settings.WingmanNumber = 2;
+            Player = Rig.Plane(PlayerCamel, new Vector3(0, 1500, 0));
+            Player.Tag = GameManager.TeamA;
+            GameManager.SetPlayer(Player);
+            for (int i = 0; i < 3; i++) (Enemies[i] = Rig.Plane(AiFokker, new Vector3(100 * (i + 1), 1500, 0))).Tag = GameManager.TeamB;
+            for (int i = 0; i < 2; i++) (Wingmen[i] = Rig.Plane(AiCamel, new Vector3(-100 * (i + 1), 1500, 0))).Tag = GameManager.TeamA;
+            Rig.Frame();
+        }
+
+        /// <summary>A round of a plane's own gun, as the struck plane's judge sees it.</summary>
+        public Collider RoundOf(SceneObject shooter) => shooter.GetInChildren<Gun>()!.Bullets[0].Get<Collider>()!;
+
+        public void Shoot(SceneObject target, SceneObject shooter, string part, int hits)
+        {
+            Collider round = RoundOf(shooter);
+            for (int i = 0; i < hits; i++) DamageRig.Touch(target, part, round);
+        }
+
+        public void Dispose() => Rig.Dispose();
+    }
+
+    [Fact]
+    public void ThePlayersKillIsCreditedAndCountedInTheScoreLine_AWingmansIsNot()
+    {
+        using var sky = new Sky();
+        sky.Shoot(sky.Enemies[0], sky.Player, "Fuselage", Settings.BodyHealth);
+        Assert.Equal(GameManager.Trash, sky.Enemies[0].Tag);
+        Assert.Equal(("FOKKER DOWN — YOURS", "SHOT DOWN BY YOU"), (InGameMenu.ScoreTitle, InGameMenu.ScoreCause));
+        Assert.Equal("1 OF 3 ENEMIES · 1 YOURS", InGameMenu.Score);
+
+        sky.Shoot(sky.Enemies[1], sky.Wingmen[0], "Fuselage", Settings.BodyHealth);
+        Assert.Equal(("FOKKER DOWN", "SHOT DOWN BY A WINGMAN"), (InGameMenu.ScoreTitle, InGameMenu.ScoreCause));
+        Assert.Equal("2 OF 3 ENEMIES · 1 YOURS", InGameMenu.Score);
+        Assert.Equal(1, GameManager.PlayerKills);
+    }
+
+    [Fact]
+    public void AWingShotOffCreditsTheShooterWhenThePlaneLaterHitsTheGround()
+    {
+        using var sky = new Sky();
+        sky.Shoot(sky.Enemies[0], sky.Player, "Wing_UR", Settings.WingHealth);
+        sky.Rig.Frames(3);
+        DamageRig.Touch(sky.Enemies[0], "Fuselage", DamageRig.Ground(sky.Rig), impulse: PlaneDamage.HardImpulse + 1);
+        Assert.True(GameManager.LastDown.IsPlayerKill);
+        Assert.Equal("FOKKER DOWN — YOURS", InGameMenu.ScoreTitle);
+    }
+
+    [Fact]
+    public void FlyingIntoTheGroundUnhitIsACrash_NotBeingShotDown()
+    {
+        using var sky = new Sky();
+        DamageRig.Touch(sky.Player, "Fuselage", DamageRig.Ground(sky.Rig), impulse: PlaneDamage.HardImpulse + 1);
+        Assert.Equal(DownCause.CrashedIntoGround, GameManager.PlayerDown.Cause);
+        Assert.Equal("YOU CRASHED INTO THE GROUND", InGameMenu.Score);
+
+        // An enemy that falls below the ground by itself crashed too.
+        sky.Enemies[2].Position = new Vector3(300, PlaneDamage.GroundHeight - 5f, 0);
+        sky.Rig.Frame();
+        Assert.Equal(("FOKKER CRASHED", "CRASHED INTO THE GROUND"), (InGameMenu.ScoreTitle, InGameMenu.ScoreCause));
+    }
+
+    [Fact]
+    public void RunningIntoAnotherPlaneIsACollisionWithThatPlane()
+    {
+        using var sky = new Sky();
+        var enemyPart = sky.Enemies[0].FindChild("Fuselage")!.Get<Collider>()!;
+        DamageRig.Touch(sky.Player, "Fuselage", enemyPart, impulse: PlaneDamage.HardImpulse + 1);
+        Assert.Equal(DownCause.Collided, GameManager.PlayerDown.Cause);
+        Assert.Same(sky.Enemies[0], GameManager.PlayerDown.By);
+        Assert.Equal("YOU COLLIDED WITH A FOKKER", InGameMenu.Score);
+    }
+
+    [Fact]
+    public void TheWingmenLineCountsWingmenOnly_NeverMoreLostThanFlew()
+    {
+        using var sky = new Sky();
+        sky.Shoot(sky.Wingmen[0], sky.Enemies[0], "Fuselage", Settings.BodyHealth);
+        Assert.Equal("1 OF 2 WINGMEN", InGameMenu.Score);
+        Assert.Equal(("WINGMAN LOST", "SHOT DOWN BY A FOKKER"), (InGameMenu.ScoreTitle, InGameMenu.ScoreCause));
+        sky.Shoot(sky.Wingmen[1], sky.Enemies[0], "Fuselage", Settings.BodyHealth);
+        Assert.Equal("2 OF 2 WINGMEN", InGameMenu.Score);
+        // The player's own plane is no wingman: the line does not grow to "3 OF 2".
+        sky.Shoot(sky.Player, sky.Enemies[1], "Fuselage", Settings.BodyHealth);
+        Assert.Equal("YOU WERE SHOT DOWN BY A FOKKER", InGameMenu.Score);
+        Assert.Equal(3, GameManager.DeadWingmen);
+        Assert.Equal(2, GameManager.WingmenLost);
+    }
+}
