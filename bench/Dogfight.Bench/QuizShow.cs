@@ -8,9 +8,9 @@ namespace Dogfight.Bench;
 
 /// <summary>
 /// "quiz-show": the whole quiz played by <see cref="QuizAutoPlayer"/> (a wrong answer in the
-/// first round, both wrong ones in the fourth), headless or in a window; with
-/// --screenshot DIR the studio, a question, a wrong answer, the finale and the farewell are
-/// saved there as PNGs of the window's size.
+/// first round, both wrong ones in the fourth), headless or in a window; with --shots DIR the
+/// studio, the call, a question, a wrong answer, the finale and the farewell are saved there as
+/// PNGs of the window's size.
 /// </summary>
 internal static class QuizShow
 {
@@ -20,6 +20,7 @@ internal static class QuizShow
     public static int Run(string[] args)
     {
         var cl = HostOptions.Declare(new CommandLine());
+        cl.Option("shots", "DIR", "save the show's moments as PNGs in DIR");
         cl.Parse(args);
         if (cl.Errors.Count > 0)
         {
@@ -27,7 +28,8 @@ internal static class QuizShow
             return 2;
         }
         var options = HostOptions.From(cl);
-        string? shots = options.ScreenshotPath;
+        string? shots = cl.GetString("shots");
+        if (shots != null) Directory.CreateDirectory(shots);
         options = new HostOptions
         {
             Headless = options.Headless, FrameTime = options.FrameTime ?? 1f / 30f, WindowSize = options.WindowSize,
