@@ -45,4 +45,37 @@ public static class GameFiles
     /// <summary>Where screenshots taken during play go: the pictures directory, else <c>screenshots</c> in the data directory.</summary>
     public static string? ScreenshotDirectory(UserDirectories directories) =>
         directories.Pictures ?? (directories.Data == null ? null : Path.Combine(directories.Data, Folder, "screenshots"));
+    /// <summary>Where the test menu's "c" key saves its picture, inside the install directory.</summary>
+    public const string TestCapture = "Assets/Captures/Test.png";
+
+    /// <summary>
+    /// The test menu's picture: <see cref="TestCapture"/> under the install directory when that can
+    /// be written to, else the same path under the data directory (<paramref name="fallback"/> says
+    /// so); null when neither can be had.
+    /// </summary>
+    public static string? TestCapturePath(string installDirectory, UserDirectories directories, out bool fallback)
+    {
+        ArgumentNullException.ThrowIfNull(directories);
+        fallback = false;
+        string inInstall = Path.Combine(installDirectory, "Assets", "Captures", "Test.png");
+        if (CanWriteIn(Path.GetDirectoryName(inInstall)!)) return inInstall;
+        fallback = true;
+        return directories.Data == null ? null : Path.Combine(directories.Data, Folder, "Assets", "Captures", "Test.png");
+    }
+
+    private static bool CanWriteIn(string directory)
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            string probe = Path.Combine(directory, $".write-test-{Environment.ProcessId}");
+            using (File.Open(probe, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return false;
+        }
+    }
 }

@@ -5,6 +5,7 @@ using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Headset;
 using Dogfight.Platform.Hosting;
+using Dogfight.Platform.IO;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Storage;
 
@@ -31,6 +32,11 @@ internal static class Program
         // Registered before the errors are shown, so a malformed test-match number is among them.
         var content = new ContentLibrary();
         GameContent.Register(content, commandLine);
+        var directories = UserDirectories.FromEnvironment();
+        string? settingsProblem = null;
+        string? settingsPath = options.SettingsPath ?? GameFiles.SettingsPath(Environment.GetEnvironmentVariable, directories, out settingsProblem);
+        string? logPath = options.LogPath ?? GameFiles.LogPath(directories);
+        RefuseWritingOverSettings(commandLine, settingsPath, ("--log", logPath), ("--snapshot", options.SnapshotPath), ("--screenshot", options.ScreenshotPath));
         if (commandLine.Errors.Count > 0)
         {
             foreach (var error in commandLine.Errors) Console.Error.WriteLine(error);
@@ -38,13 +44,14 @@ internal static class Program
             return 2;
         }
 
-        var directories = UserDirectories.FromEnvironment();
-        string? logPath = options.LogPath ?? GameFiles.LogPath(directories);
-        using var log = new Log(Console.Error, logPath);
+        using var log = new Log(Console.Error, logPath) { Verbose = options.Verbose };
+        // The native libraries' own messages (the window's, the sound device's) go to the log, at debug level.
+        NativeMessages.RouteTo(log);
         if (logPath == null) log.Error($"There is no log file ({directories.Problem}, and XDG_STATE_HOME is not an absolute path); logging to the console only.");
+        if (settingsProblem != null) log.Error(settingsPath == null ? $"There is no settings file ({settingsProblem}); settings are kept in memory only." : $"{settingsProblem}.");
         try
         {
-            return Run(commandLine, options, content, directories, log);
+            return Run(commandLine, options, content, directories, settingsPath, log);
         }
         catch (Exception e)
         {
@@ -54,11 +61,16 @@ internal static class Program
         }
     }
 
-    private static int Run(CommandLine commandLine, HostOptions options, ContentLibrary content, UserDirectories directories, Log log)
+    // An output file pointed at the settings file would wipe the player's settings.
+    private static void RefuseWritingOverSettings(CommandLine commandLine, string? settingsPath, params (string Option, string? Path)[] outputs)
     {
-        string? problem = null;
-        string? settingsPath = options.SettingsPath ?? GameFiles.SettingsPath(Environment.GetEnvironmentVariable, directories, out problem);
-        if (problem != null) log.Error(settingsPath == null ? $"There is no settings file ({problem}); settings are kept in memory only." : $"{problem}.");
+        foreach (var (option, path) in outputs)
+            if (FileProbe.SameFile(path, settingsPath))
+                commandLine.Report($"{option} names the settings file ({LogText.Quote(path)}); the game does not write over its settings");
+    }
+
+    private static int Run(CommandLine commandLine, HostOptions options, ContentLibrary content, UserDirectories directories, string? settingsPath, Log log)
+    {
         using var store = settingsPath != null ? new SettingsStore(settingsPath, log) : SettingsStore.InMemory(log);
         options.ScreenshotDirectory = GameFiles.ScreenshotDirectory(directories);
 

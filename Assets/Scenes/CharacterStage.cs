@@ -30,7 +30,7 @@ public static class CharacterStage
     // Landmarks of the course (metres; X along the course, Y up; tops of surfaces).
 
     /// <summary>Where the pilot starts (feet).</summary>
-    public static readonly Vector3 Start = new(-4f, 0f, 0f);
+    public static readonly Vector3 Start = new(-1.5f, 0f, 0f);
     /// <summary>Foot of the first slope and where it meets the plateau.</summary>
     public const float SlopeFrom = 12f, SlopeTo = 18f;
     /// <summary>Height of the plateau before the pit.</summary>
@@ -53,6 +53,8 @@ public static class CharacterStage
     public const float CourseNear = -1.5f, CourseFar = 1.5f, LaneZ = 3.2f;
     /// <summary>Thickness of the trellis on a climbable wall (shown from the side, so it must read as one).</summary>
     public const float Lath = 0.35f;
+    /// <summary>How far a block that meets another's face stands back from it.</summary>
+    private const float Inset = 0.01f;
     /// <summary>Height of the field the bank stands on.</summary>
     public const float Field = -4.5f;
 
@@ -153,15 +155,17 @@ public static class CharacterStage
 
         // The bank: flat runs, plateau, landing platform and the far field, all down to the field.
         Block(world, "StartGround", P(CourseFrom, Field, n), P(SlopeFrom + 0.5f, 0f, f), Surface.Turf, course);
-        Slope(world, "UpSlope", new Vector2(SlopeFrom, 0f), new Vector2(SlopeTo, PlateauTop), n, f, Surface.Turf, course);
-        Block(world, "UpSlopeFill", P(SlopeFrom + 0.5f, Field, n), P(SlopeTo, 0f, f), Surface.Turf, course);
+        Slope(world, "UpSlope", new Vector2(SlopeFrom, 0f), new Vector2(SlopeTo, PlateauTop), n + Inset, f - Inset, Surface.Turf, course);
+        // Faces that would lie in one plane flicker against each other: the slopes stand a hair
+        // inside the bank's faces (which hide their buried ends) and the fills under them a hair further.
+        Block(world, "UpSlopeFill", P(SlopeFrom + 0.5f, Field, n + 2f * Inset), P(SlopeTo, 0f, f - 2f * Inset), Surface.Turf, course);
         Block(world, "Plateau", P(SlopeTo, Field, n), P(PitFrom - Lath, PlateauTop, f), Surface.Turf, course);
         Block(world, "PitWallNear", P(PitFrom - Lath, PitFloor, n), P(PitFrom, PlateauTop, f), Surface.Trellis, course);
         Block(world, "PitFloor", P(PitFrom - Lath, Field, n), P(PitTo + Lath, PitFloor, f), Surface.Stone, course);
         Block(world, "PitWallFar", P(PitTo, PitFloor, n), P(PitTo + Lath, LandingTop, f), Surface.Trellis, course);
         Block(world, "Landing", P(PitTo + Lath, Field, n), P(LandingTo, LandingTop, f), Surface.Turf, course);
-        Slope(world, "DownSlope", new Vector2(LandingTo, LandingTop), new Vector2(DownslopeTo, 0f), n, f, Surface.Turf, course);
-        Block(world, "DownSlopeFill", P(LandingTo, Field, n), P(DownslopeTo - 0.5f, 0f, f), Surface.Turf, course);
+        Slope(world, "DownSlope", new Vector2(LandingTo, LandingTop), new Vector2(DownslopeTo, 0f), n + Inset, f - Inset, Surface.Turf, course);
+        Block(world, "DownSlopeFill", P(LandingTo, Field, n + 2f * Inset), P(DownslopeTo - 0.5f, 0f, f - 2f * Inset), Surface.Turf, course);
         Block(world, "Yard", P(DownslopeTo - 0.5f, Field, n), P(CourseTo, 0f, f), Surface.Turf, course);
 
         // The pillar: a trellis on its near face, stone behind; the ledge floats off its near side.
@@ -180,7 +184,7 @@ public static class CharacterStage
         Block(world, "WallEnd", P(CourseTo, Field, n), P(CourseTo + 1f, 8f, LaneZ + 0.8f), Surface.Stone, course);
 
         var sign = new Color(0.98f, 0.95f, 0.85f);
-        Label(world, "SignRun", P(-1.5f, 2.4f, 0.6f), "Run \u2192", 0.42f, sign, course);
+        Label(world, "SignRun", P(1f, 2.4f, 0.6f), "Run \u2192", 0.42f, sign, course);
         Label(world, "SignJump", P(20.3f, 4.2f, 0.6f), "Jump the pit!", 0.42f, sign, course);
         Label(world, "SignPit", P(24.5f, -0.9f, 0.6f), "Climb the trellis", 0.3f, sign, course);
         Label(world, "SignClimb", P(43.2f, 1.6f, 0.6f), "Climb the trellis \u2192", 0.36f, sign, course);

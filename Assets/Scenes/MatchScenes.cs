@@ -36,6 +36,7 @@ public static class MatchScenes
             foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
             CameraViewToggle.ChaseAtStart = test.ChaseView;
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
+            if (test.WingOff) world.CreateObject("WingTest").Add<WingOffOnTheFirstFrames>();
             if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
             if (test.SoakSeconds is float soak) world.CreateObject("Soak").Add<SoakRunner>().Duration = soak;
             BuildMatch(world);
@@ -92,5 +93,16 @@ internal sealed class SmokeOnTheFirstFrames : Component, IEveryFrame
             if (!smoke.IsPlaying) smoke.Play();
             Remove();
         }
+    }
+}
+
+/// <summary>Test scene only: breaks the player's upper right wing off once the plane exists, to look at the damage picture.</summary>
+internal sealed class WingOffOnTheFirstFrames : Component, IEveryFrame
+{
+    public void EveryFrame()
+    {
+        if (!GameManager.HasPlayer) return;
+        if (GameManager.Player1!.FindChild("Wing_UR")?.Get<Wing>() is { } wing) wing.Health = 0;
+        Remove();
     }
 }

@@ -64,6 +64,7 @@ public static partial class MenuScene
         BuildOptionsPanel(b, canvasObject);
         BuildButtons(b, canvasObject);
         BuildRemapPanel(b, canvasObject);
+        HudTemplates.Notice(world, canvasObject, -516f);
         BuildStagesPanel(b, canvasObject);
 
         var preview = canvasObject.Add<MenuPlanePreview>();
@@ -255,9 +256,9 @@ public static partial class MenuScene
     // The rows in screen order: the eight buttons in the left column, the four sticks in the right.
     private static readonly (ActionType Action, string Caption)[] RemapRows =
     {
-        (ActionType.Fire, "Fire guns"), (ActionType.Zap, "Next target"), (ActionType.ZapBack, "Previous target"),
-        (ActionType.Ignition, "Engine on / off"), (ActionType.Pause, "Pause"), (ActionType.Focus, "Look at target"),
-        (ActionType.Lock, "Lock view"), (ActionType.Zoom, "Zoom"),
+        (ActionType.Fire, "Fire"), (ActionType.Zap, "Next target"), (ActionType.ZapBack, "Previous target"),
+        (ActionType.Ignition, "Engine on / off"), (ActionType.Pause, "Pause"), (ActionType.Focus, "Look at the target"),
+        (ActionType.Lock, "Free look"), (ActionType.Zoom, "Zoom"),
         (ActionType.Pitch, "Pitch"), (ActionType.Roll, "Roll"), (ActionType.Yaw, "Yaw"), (ActionType.Throttle, "Throttle"),
     };
 

@@ -14,9 +14,13 @@ public static class StageHud
     /// <summary>Name of the canvas object.</summary>
     public const string CanvasName = "StageCanvas";
 
-    private static readonly Color Plate = new(0.04f, 0.06f, 0.09f, 0.72f);
-    private static readonly Color Amber = new(1f, 0.72f, 0.26f);
-    private static readonly Color Light = new(0.92f, 0.94f, 0.96f);
+    /// <summary>Colour of the interface's plates.</summary>
+    public static readonly Color PlateColor = new(0.04f, 0.06f, 0.09f, 0.72f);
+    /// <summary>Colour of titles.</summary>
+    public static readonly Color Amber = new(1f, 0.72f, 0.26f);
+
+    /// <summary>Colour of ordinary text.</summary>
+    public static readonly Color Light = new(0.92f, 0.94f, 0.96f);
 
     /// <summary>Builds the interface and returns its canvas object (stages add their own read-outs under it).</summary>
     public static SceneObject Build(World world, string title, string controls)
@@ -33,23 +37,43 @@ public static class StageHud
         var plate = Rect(world, canvasObject, "Header").Place(new Vector2(0, 1), new Vector2(32, -28), new Vector2(1240, 112), new Vector2(0, 1));
         var plateImage = plate.Object.Add<UiImage>();
         plateImage.Shape = UiShape.RoundedRectangle;
-        plateImage.Color = Plate;
+        plateImage.Color = PlateColor;
         plateImage.CornerRadius = 16f;
         plateImage.TakesPointer = false;
         Text(world, plate.Object, "Title", title, 38, Amber).Rect.Place(new Vector2(0, 1), new Vector2(26, -12), new Vector2(1200, 50), new Vector2(0, 1));
         Text(world, plate.Object, "Controls", controls, 22, Light).Rect.Place(new Vector2(0, 1), new Vector2(28, -66), new Vector2(1200, 34), new Vector2(0, 1));
 
-        var menu = Rect(world, canvasObject, "Menu").Place(new Vector2(1, 1), new Vector2(-32, -28), new Vector2(200, 72), new Vector2(1, 1));
-        var face = menu.Object.Add<UiImage>();
+        var menu = Button(world, canvasObject, "Menu", "MENU", exit.Leave);
+        menu.Rect.Place(new Vector2(1, 1), new Vector2(-32, -28), new Vector2(200, 72), new Vector2(1, 1));
+        return canvasObject;
+    }
+
+    /// <summary>A button with a caption that calls <paramref name="clicked"/>; place it with its rectangle.</summary>
+    public static UiButton Button(World world, SceneObject parent, string name, string caption, Action clicked)
+    {
+        var rect = Rect(world, parent, name);
+        var face = rect.Object.Add<UiImage>();
         face.Shape = UiShape.RoundedRectangle;
         face.Color = new Color(1f, 1f, 1f, 0.16f);
         face.CornerRadius = 16f;
-        var label = Text(world, menu.Object, "Text", "MENU", 28, Light, TextAlign.MiddleCenter);
+        var label = Text(world, rect.Object, "Text", caption, 28, Light, TextAlign.MiddleCenter);
         label.Rect.Fill();
-        var button = menu.Object.Add<UiButton>();
+        var button = rect.Object.Add<UiButton>();
         button.TargetGraphic = face;
-        button.Clicked += exit.Leave;
-        return canvasObject;
+        button.Clicked += clicked;
+        return button;
+    }
+
+    /// <summary>A dark rounded plate under a parent; place it with its rectangle.</summary>
+    public static UiRect Plate(World world, SceneObject parent, string name)
+    {
+        var rect = Rect(world, parent, name);
+        var image = rect.Object.Add<UiImage>();
+        image.Shape = UiShape.RoundedRectangle;
+        image.Color = StageHud.PlateColor;
+        image.CornerRadius = 16f;
+        image.TakesPointer = false;
+        return rect;
     }
 
     /// <summary>A rectangle under a parent.</summary>

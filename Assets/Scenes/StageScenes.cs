@@ -26,6 +26,7 @@ public static class StageScenes
     public static void Register(ContentLibrary content)
     {
         CharacterStage.Register(content);
+        UtilitiesStage.Register(content);
         QuizScene.Register(content);
     }
 

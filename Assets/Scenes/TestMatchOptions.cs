@@ -53,7 +53,7 @@ public sealed class TestMatchOptions
     public bool Mirror;
     /// <summary>Touch pitch sign.</summary>
     public int InvertPitch = 1;
-    /// <summary>What could not be read, one line each; the test scene logs them.</summary>
+    /// <summary>Numbers that were brought inside a match's caps, one line each; the test scene logs them.</summary>
     public List<string> Problems { get; } = new();
 
     /// <summary>Declares the options.</summary>
@@ -74,10 +74,11 @@ public sealed class TestMatchOptions
         .Option("paint", "N", "test match: first livery colour of the player's plane (default 0)")
         .Flag("tilt", "test match: steer by tilting instead of the on-screen stick")
         .Flag("mirror", "test match: mirror the touch controls")
-        .Flag("invert-pitch", "test match: invert touch pitch")
+        .Flag("invert-pitch", "test match: invert pitch (every device)")
         .Option("menu", "STATE", "test match: after 30 frames of play open the in-match menu as paused, won, lost, score or loading")
         .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
         .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)")
+        .Flag("wing-off", "test match: the player's upper right wing breaks off at the start (to look at the damage picture)")
         .Option("soak", "SECONDS", "test match: keep the fight going (next wave after a win, restart after a loss) for SECONDS of game time, logging memory and error lines, then end");
 
     /// <summary>Reads the options from a parsed command line (numbers that cannot be read are reported on the command line itself).</summary>
@@ -104,6 +105,7 @@ public sealed class TestMatchOptions
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
+        o.WingOff = cl.Has("wing-off");
         if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, cl);
         if (cl.Has("soak")) o.SoakSeconds = System.Math.Max(1f, cl.GetFloat("soak", 3600f));
         return o;
@@ -114,6 +116,9 @@ public sealed class TestMatchOptions
 
     /// <summary>The player's engine smokes from the start.</summary>
     public bool Smoking { get; set; }
+
+    /// <summary>The player's upper right wing breaks off at the start.</summary>
+    public bool WingOff { get; set; }
 
     /// <summary>Start in the chase view.</summary>
     public bool ChaseView { get; set; }

@@ -11,6 +11,8 @@ public enum LogLevel
     Info,
     /// <summary>Something went wrong; the game carried on with a default.</summary>
     Error,
+    /// <summary>A developer's line (libraries' chatter, per-widget traces): written only with <see cref="Log.Verbose"/>, always captured.</summary>
+    Debug,
 }
 
 /// <summary>One line written to the log.</summary>
@@ -87,6 +89,9 @@ public sealed class Log : IDisposable
     /// <summary>Whether lines are kept in memory.</summary>
     public bool Capture { get; set; }
 
+    /// <summary>Whether debug lines reach the console and the file (the command line's --verbose); captured either way.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Raised for every line (after it was written).</summary>
     public event Action<LogLine>? LineWritten;
 
@@ -133,9 +138,21 @@ public sealed class Log : IDisposable
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes a debug line (shown only with <see cref="Verbose"/>).</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>Whether a debug line would be written anywhere; callers skip building one otherwise.</summary>
+    public bool WantsDebug => Verbose || Capture;
+
     /// <summary>Writes a line of the given level.</summary>
     public void Write(LogLevel level, string text)
     {
+        if (level == LogLevel.Debug && !Verbose)
+        {
+            // Kept for the tests that read them; nothing reaches the player's console or file.
+            if (Capture) lock (_gate) _captured.Add(new LogLine(level, text, DateTime.Now));
+            return;
+        }
         var line = new LogLine(level, text, DateTime.Now);
         string formatted = Format(line);
         if (level == LogLevel.Error) Interlocked.Increment(ref _errorsWritten);
@@ -195,7 +212,12 @@ public sealed class Log : IDisposable
     private static string Format(LogLine line)
     {
         string stamp = line.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        return line.Level == LogLevel.Error ? $"{stamp} [error] {line.Text}" : $"{stamp} {line.Text}";
+        return line.Level switch
+        {
+            LogLevel.Error => $"{stamp} [error] {line.Text}",
+            LogLevel.Debug => $"{stamp} [debug] {line.Text}",
+            _ => $"{stamp} {line.Text}",
+        };
     }
 
     /// <inheritdoc />

@@ -23,6 +23,7 @@ public sealed class HostOptions
         .Flag("no-msaa", "no multisample anti-aliasing (about twice as fast on a software renderer)")
         .Option("screenshot", "PATH", "save a PNG of the frame given by --frames, then exit")
         .Flag("debug-draw", "draw debug lines and rays")
+        .Flag("verbose", "also write debug lines (libraries' messages, traces) to the console and the log")
         .Option("snapshot", "PATH", "write every object's name, tag and placement to PATH at the end (to compare runs)");
 
     /// <summary>Reads the engine's options from a parsed command line.</summary>
@@ -43,8 +44,12 @@ public sealed class HostOptions
         Multisample = !cl.Has("no-msaa"),
         ScreenshotPath = cl.GetPath("screenshot"),
         DebugDraw = cl.Has("debug-draw"),
+        Verbose = cl.Has("verbose"),
         SnapshotPath = cl.GetPath("snapshot"),
     };
+
+    /// <summary>Write debug lines too.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Scene to start in; null for the game's default.</summary>
     public string? Scene { get; init; }

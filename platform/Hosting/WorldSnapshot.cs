@@ -1,5 +1,7 @@
 using System.Globalization;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
+using Dogfight.Platform.IO;
 
 namespace Dogfight.Platform.Hosting;
 
@@ -28,6 +30,11 @@ public static class WorldSnapshot
     /// <summary>Writes the snapshot to a file; a failure is one log line, not a crash.</summary>
     public static void WriteFile(World world, string path)
     {
+        if (FileProbe.WhyNotWritable(path) is { } why)
+        {
+            world.Log.Error($"Could not write the snapshot to {LogText.Quote(path)}: {why}.");
+            return;
+        }
         try
         {
             using var file = new StreamWriter(path);
@@ -35,7 +42,7 @@ public static class WorldSnapshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"Could not write the snapshot to {path}: {e.Message}");
+            world.Log.Error($"Could not write the snapshot to {LogText.Quote(path)}: {e.Message}");
         }
     }
 }

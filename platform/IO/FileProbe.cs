@@ -142,6 +142,38 @@ public static partial class FileProbe
         }
     }
 
+    /// <summary>
+    /// Why <paramref name="path"/> must not be opened for writing an output file, or null when it
+    /// may: a FIFO would block until something reads it, and a directory or socket cannot hold a
+    /// file. New files, ordinary files and character devices (/dev/null) are fine.
+    /// </summary>
+    public static string? WhyNotWritable(string path)
+    {
+        FileKind kind = KindOf(path);
+        return kind is FileKind.Missing or FileKind.Regular or FileKind.CharacterDevice ? null : $"it is {Describe(kind)}";
+    }
+
+    /// <summary>Whether two paths name the same file, links followed; false when either is null or not a path.</summary>
+    public static bool SameFile(string? first, string? second)
+    {
+        if (string.IsNullOrWhiteSpace(first) || string.IsNullOrWhiteSpace(second)) return false;
+        string? a = Resolved(first), b = Resolved(second);
+        return a != null && a == b;
+    }
+
+    private static string? Resolved(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            return KindOf(full, followLinks: false) == FileKind.SymbolicLink ? File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full : full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A short name for a kind, for messages ("a FIFO", "a character device").</summary>
     public static string Describe(FileKind kind) => kind switch
     {

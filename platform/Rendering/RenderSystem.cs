@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.IO;
 
 namespace Dogfight.Platform.Rendering;
 
@@ -125,6 +126,12 @@ public sealed class RenderSystem : WorldSystem
     {
         _screenshotPath = null;
         bool ok = false;
+        if (FileProbe.WhyNotWritable(path) is { } why)
+        {
+            World.Log.Error($"Screenshot {path} could not be saved: {why}.");
+            LastScreenshot = (path, false);
+            return;
+        }
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,5 +1,11 @@
+using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Input;
+using Dogfight.Platform.Rendering;
+using Dogfight.Platform.Storage;
 using Dogfight.Tests.Platform;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game;
 
@@ -91,6 +97,67 @@ public class TestMenuTests
             world.RunFrame(0.02f);
             Assert.Equal(3, InputRemap.buttonMapping[(int)ActionType.Fire]);
         }
+    }
+
+    [Fact]
+    public void TheTestPictureGoesToTheInstallDirectoryOrElseTheDataDirectory()
+    {
+        string root = Directory.CreateTempSubdirectory("dogfight-capture-").FullName;
+        try
+        {
+            var directories = new UserDirectories(name => name == "XDG_DATA_HOME" ? Path.Combine(root, "data") : null);
+            string? path = GameFiles.TestCapturePath(Path.Combine(root, "install"), directories, out bool fallback);
+            Assert.Equal(Path.Combine(root, "install", "Assets", "Captures", "Test.png"), path);
+            Assert.False(fallback);
+            Assert.Empty(Directory.GetFiles(Path.Combine(root, "install", "Assets", "Captures")));
+
+            // An install directory that is a file cannot take a folder: the picture goes to the data directory.
+            string blocked = Path.Combine(root, "blocked");
+            File.WriteAllText(blocked, "");
+            path = GameFiles.TestCapturePath(blocked, directories, out fallback);
+            Assert.Equal(Path.Combine(root, "data", "dogfight", "Assets", "Captures", "Test.png"), path);
+            Assert.True(fallback);
+            Assert.Null(GameFiles.TestCapturePath(blocked, new UserDirectories(_ => null), out _));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void TheCKeySavesAPictureOfTheScreen()
+    {
+        string expected = Path.Combine(AppContext.BaseDirectory, "Assets", "Captures", "Test.png");
+        if (File.Exists(expected)) File.Delete(expected);
+        var pad = new ScriptedInputDevice();
+        var content = new ContentLibrary();
+        content.AddScene("Game_Test", w =>
+        {
+            w.CreateObject("TestMenu").Add<Test_Menu>();
+            var cam = w.CreateObject("Camera");
+            cam.Add<Camera>();
+            w.CreateObject("Presser").Add<KeyAtFrame>().Pad = pad;
+        });
+        var world = new World(new WorldOptions { Content = content, Input = pad, Seed = 1 });
+        world.LoadSceneNow("Game_Test");
+        int code = -1;
+        var thread = new Thread(() => code = WindowHost.Run(world,
+            new HostOptions { WindowSize = (640, 360), Frames = 20, VSync = false, Multisample = false, FrameTime = 1 / 60f }, TextWriter.Null));
+        thread.Start();
+        thread.Join();
+        world.Dispose();
+        Assert.Equal(0, code);
+        Assert.True(TextureFiles.Load(expected) is { Width: 640, Height: 360 }, expected);
+        File.Delete(expected);
+    }
+
+    /// <summary>Presses "c" at frame 10.</summary>
+    private sealed class KeyAtFrame : Component, IEveryFrame
+    {
+        public ScriptedInputDevice Pad = null!;
+
+        public void EveryFrame() => Pad.SetKey(Test_Menu.CaptureKey, Time.FrameCount == 10);
     }
 
     /// <summary>Stands for match setup: reads the settings at its own creation.</summary>

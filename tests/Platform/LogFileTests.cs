@@ -24,6 +24,25 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith(" [error] Again.", lines[1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DebugLinesReachTheConsoleAndFileOnlyWhenVerboseAndAreCapturedEitherWay(bool verbose)
+    {
+        string path = Path.Combine(_dir, "debug.log");
+        var console = new StringWriter();
+        using (var log = new Log(console, path, capture: true) { Verbose = verbose })
+        {
+            log.Info("plain");
+            log.Debug("Offset Billboards");
+            Assert.True(log.Contains("Offset Billboards"));
+            Assert.Equal(verbose || log.Capture, log.WantsDebug);
+        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(verbose ? 2 : 1, lines.Length);
+        Assert.Equal(verbose, console.ToString().Contains(" [debug] Offset Billboards", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AFullDiskStopsFileLoggingWithOneConsoleLineAndTheGameCarriesOn()
     {

@@ -28,6 +28,8 @@ public sealed class HostThroughTheGameTests
     [InlineData("--log /", "--log wants a file, and \"/\" is a directory")]
     [InlineData("--snapshot {dir}", "is a directory")]
     [InlineData("--screenshot {dir}/", "is a directory")]
+    [InlineData("--settings {dir}/s.json --snapshot {dir}/s.json", "--snapshot names the settings file")]
+    [InlineData("--settings {dir}/s.json --log {dir}/s.json", "--log names the settings file")]
     public void AValueThatCannotBeUsedIsAMessageAndExitCodeTwo(string option, string message)
     {
         string[] args = new[] { "--headless", "--scene", "Game_Test", "--frames", "2" }.Concat(option.Split(' ')).ToArray();
@@ -37,6 +39,18 @@ public sealed class HostThroughTheGameTests
         Assert.Contains(message, run.Errors);
         Assert.DoesNotContain("Unhandled", run.Errors);
         Directory.Delete(run.Folder, recursive: true);
+    }
+
+    /// <summary>An output path that is a FIFO would block the end of the run for ever: it is refused with a line.</summary>
+    [Fact]
+    public void AnOutputFileThatIsAPipeIsRefusedNotWaitedFor()
+    {
+        string folder = Directory.CreateTempSubdirectory("dogfight-fifo-").FullName;
+        FileNodes.MakeFifo(Path.Combine(folder, "end.txt"));
+        var run = GameProcess.Run(new GameProcess.Launch { Folder = folder }, Limit, "--headless", "--scene", "Game_Test", "--frames", "5", "--mute", "--snapshot", "{dir}/end.txt");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Could not write the snapshot", File.ReadAllText(run.LogPath));
+        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>Displays that cannot be opened: the game runs headless and says why, never a crash.</summary>
@@ -107,12 +121,14 @@ public sealed class HostThroughTheGameTests
         var game = GameProcess.Start(launch, "--scene", "Game_Menu", "--mute", "--seconds", "600", "--no-vsync");
         Assert.True(game.WaitForLog("Interface font", TimeSpan.FromSeconds(60)), "the menu did not come up");
         string shots = Path.Combine(home, ".local", "share", "dogfight", "screenshots");
-        for (int i = 0; i < 20 && !Directory.Exists(shots); i++)
+        // A busy machine maps and draws the window late; the key is pressed until it is seen.
+        bool saved = false;
+        for (int i = 0; i < 60 && !saved; i++)
         {
             display.Xdotool("key F12");
-            Thread.Sleep(500);
+            saved = game.WaitForLog("Screenshot saved to " + shots, TimeSpan.FromSeconds(1));
         }
-        Assert.True(game.WaitForLog("Screenshot saved to " + shots, TimeSpan.FromSeconds(30)), "no screenshot was saved");
+        Assert.True(saved, "no screenshot was saved");
         kill(game.Id, 15);
         var run = game.Finish(Limit);
 

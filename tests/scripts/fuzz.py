@@ -162,7 +162,9 @@ def user_values(data):
     if data.startswith(b"\xef\xbb\xbf"):
         data = data[3:]
     try:
-        text = data.decode("utf-8", errors="strict")
+        # Bytes that are not UTF-8 inside a comment do not matter to the reader; inside a string
+        # they make the store set the file aside, which the caller checks first.
+        text = data.decode("utf-8", errors="surrogateescape")
         parsed = json.loads(lenient(text))
     except (ValueError, RecursionError):
         return None

@@ -35,11 +35,16 @@ public static class HudTemplates
         content.AddTemplate(Gamepad, w => Build(w, Gamepad, new Layout(1f, new Vector4(80, 80, 80, 150), new Vector2(0f, 0f), new Vector2(150, 120), false)));
         // On a phone: larger marks; the stick, throttle and buttons take the corners and edges.
         content.AddTemplate(Touch, w => Build(w, Touch, new Layout(1.35f, new Vector4(330, 230, 330, 230), new Vector2(0f, 0.5f), new Vector2(170, 140), false)));
-        content.AddTemplate(Headset, w => Build(w, Headset, new Layout(1.2f, new Vector4(40, 40, 40, 40), new Vector2(0.5f, 0.5f), new Vector2(-420, -330), true)));
+        // In a headset the marks and words are larger: a HUD unit is 2.5 mm at 3 m.
+        content.AddTemplate(Headset, w => Build(w, Headset, new Layout(1.6f, new Vector4(40, 40, 40, 40), new Vector2(0.5f, 0.5f), new Vector2(-420, -330), true)));
     }
+
+    // The size of the words of the layout being built (templates are built one at a time, on the main thread).
+    private static float _textScale = 1f;
 
     private static SceneObject Build(World w, string name, Layout layout)
     {
+        _textScale = layout.Scale;
         SceneObject root = w.CreateObject(name);
         var view = root.Add<UI_HudView>();
         view.ElementScale = layout.Scale;
@@ -59,12 +64,15 @@ public static class HudTemplates
         }
         else root.Add<UiRect>().Fill();
 
+        // The eyepiece first: the marks and arrows stay readable over its dark surround.
+        if (!layout.World) Eyepiece(w, root);
         Contacts(w, root, layout.Scale);
         Target(w, root);
         Aim(w, root);
         Warnings(w, root, layout.World ? -210f : -190f);
         Silhouette(w, root, layout);
         if (name == Gamepad) MouseAim(w, root);
+        Notice(w, root, layout.World ? -380f : -470f, layout.Scale);
         Flash(w, root);
         return root;
     }
@@ -89,9 +97,9 @@ public static class HudTemplates
 
     private static UiText Text(World w, SceneObject parent, string name, float size, Color color, Vector2 box, TextAlign align = TextAlign.MiddleCenter)
     {
-        var rect = Centred(w, parent, name, box);
+        var rect = Centred(w, parent, name, box * _textScale);
         var t = rect.Object.Add<UiText>();
-        t.FontSize = size;
+        t.FontSize = size * _textScale;
         t.Color = color;
         t.Wrap = false;
         t.Alignment = align;
@@ -145,10 +153,10 @@ public static class HudTemplates
             bars.Add(Image(down, UiShape.Rectangle, Amber));
         }
         box.Brackets = bars.ToArray();
-        box.TypeLabel = Text(w, box.Box.Object, "Type", 20f, Amber, new Vector2(300, 28));
-        box.TypeLabel.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 8), new Vector2(300, 28), new Vector2(0.5f, 0f));
-        box.Range = Text(w, box.Box.Object, "Range", 22f, Ink, new Vector2(200, 28));
-        box.Range.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(200, 28), new Vector2(0.5f, 1f));
+        box.TypeLabel = Text(w, box.Box.Object, "Type", 22f, Amber, new Vector2(300, 30));
+        box.TypeLabel.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 8), new Vector2(300, 30) * _textScale, new Vector2(0.5f, 0f));
+        box.Range = Text(w, box.Box.Object, "Range", 24f, Ink, new Vector2(200, 30));
+        box.Range.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(200, 30) * _textScale, new Vector2(0.5f, 1f));
 
         // The edge arrow: a triangle pointing along the holder's up, turned by the component.
         box.Arrow = Centred(w, holder, "Arrow", new Vector2(40, 40));
@@ -158,7 +166,7 @@ public static class HudTemplates
         box.ArrowHead.OutlineWidth = 0f;
         box.ArrowLabel = Centred(w, holder, "ArrowLabel", new Vector2(140, 30));
         box.ArrowLabel.Visible = false;
-        box.ArrowRange = Text(w, box.ArrowLabel.Object, "Range", 22f, Ink, new Vector2(140, 30));
+        box.ArrowRange = Text(w, box.ArrowLabel.Object, "Range", 24f, Ink, new Vector2(140, 30));
     }
 
     private static void Aim(World w, SceneObject root)
@@ -174,6 +182,20 @@ public static class HudTemplates
         Image(lead.Cross, UiShape.Plus, Ink with { A = 0.8f }, 2.5f);
         Image(Centred(w, lead.Cross.Object, "Gap", new Vector2(8, 8)), UiShape.Ellipse, new Color(0f, 0f, 0f, 0f));
         lead.Cross.Visible = false;
+    }
+
+    // The telescopic sight's eyepiece: a dark surround round a circular field, its rim and cross wires.
+    private static void Eyepiece(World w, SceneObject root)
+    {
+        const float R = 470f, Surround = 1000f;
+        var holder = w.CreateObject("Eyepiece", root).Add<UiRect>().Fill();
+        holder.Object.Add<UI_AldisView>();
+        holder.Visible = false;
+        Image(Centred(w, holder.Object, "Surround", new Vector2(2f * (R + Surround), 2f * (R + Surround))), UiShape.Ring, new Color(0.02f, 0.02f, 0.02f, 0.94f), Surround);
+        Image(Centred(w, holder.Object, "Rim", new Vector2(2f * R + 8f, 2f * R + 8f)), UiShape.Ring, new Color(0.25f, 0.2f, 0.12f, 1f), 9f);
+        var wire = new Color(0.05f, 0.05f, 0.05f, 0.75f);
+        Image(Centred(w, holder.Object, "WireAcross", new Vector2(2f * R, 1.6f)), UiShape.Rectangle, wire);
+        Image(Centred(w, holder.Object, "WireDown", new Vector2(1.6f, 2f * R)), UiShape.Rectangle, wire);
     }
 
     private static void Warnings(World w, SceneObject root, float y)
@@ -237,6 +259,16 @@ public static class HudTemplates
         aim.NoticeText = Text(w, holder, "Notice", 30f, Ink, new Vector2(900, 44));
         aim.NoticeText.Rect.AnchoredPosition = new Vector2(0, -300);
         aim.NoticeText.Rect.Visible = false;
+    }
+
+    /// <summary>A line near the bottom telling where a screenshot was saved.</summary>
+    public static UiText Notice(World w, SceneObject root, float y, float scale = 1f)
+    {
+        _textScale = scale;
+        var text = Text(w, root, "ScreenshotNotice", 22f, Ink, new Vector2(1600, 34));
+        text.Rect.AnchoredPosition = new Vector2(0, y);
+        text.Object.Add<UI_ScreenshotNotice>();
+        return text;
     }
 
     private static void Flash(World w, SceneObject root)

@@ -239,6 +239,7 @@ public static class PlaneTemplates
         controller.Marker = objects.GetValueOrDefault("Marker");
         root.Add<PlaneControlCam>();
         root.Add<CameraViewToggle>();
+        root.Add<AldisSight>();
         if (objects.TryGetValue("CameraMount", out var mount))
         {
             mount.Tag = Camera.MainCameraTag;

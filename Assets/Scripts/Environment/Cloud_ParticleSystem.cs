@@ -183,7 +183,7 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
         {
             distanceClock++;
             offsetClouds();
-            Log.Info(OffsetMessage);
+            Log.Debug(OffsetMessage);
         }
         updateClouds();
     }

@@ -287,6 +287,9 @@ public sealed class GameSetup : Component, IAtCreation, IAtFirstFrame
                 loadHud();
                 loadTouchInputMenu();
                 loadTouchInputControlles();
+                // The stick and throttle areas cover half the screen each; the menu's buttons
+                // must lie over them or a tap on MENU or RESTART steers instead.
+                World.FindObject(InGameMenuTemplates.Touch + "(Clone)")?.MoveToLastSibling();
                 loadInstruments();
                 break;
             case GameMode.GamePadVR:

@@ -1,15 +1,19 @@
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Rendering;
+using Dogfight.Platform.Storage;
 
 namespace Dogfight;
 
 /// <summary>
 /// Stands in for the main menu in scenes started directly: at its creation it fills
 /// <see cref="Settings"/> from its authored values (so it must be created before anything that
-/// reads them), and at its first frame it builds the input table. It bypasses
+/// reads them), and at its first frame it builds the input table. The "c" key saves a picture of
+/// the screen to "Assets/Captures/Test.png" in the install directory (in the user's data
+/// directory when the install directory cannot be written to, with a line saying so). It bypasses
 /// <see cref="Settings.StartGame"/>, leaves <see cref="Settings.GamePad"/> alone and never
 /// touches the settings store.
 /// </summary>
-public sealed class Test_Menu : Component, IAtCreation, IAtFirstFrame
+public sealed class Test_Menu : Component, IAtCreation, IAtFirstFrame, IEveryFrame
 {
     /// <summary>Touch controls mirrored.</summary>
     public bool MirrorUI;
@@ -90,4 +94,31 @@ public sealed class Test_Menu : Component, IAtCreation, IAtFirstFrame
 
     /// <inheritdoc />
     public void AtFirstFrame() => InputRemap.Initiate(World);
+
+    /// <summary>The key that saves a picture.</summary>
+    public const string CaptureKey = "c";
+
+    private string? _capturePath;
+
+    /// <inheritdoc />
+    public void EveryFrame()
+    {
+        if (!Input.KeyPressed(CaptureKey)) return;
+        if (World.GetSystem<RenderSystem>() is not { } renderer)
+        {
+            Log.Info("There is no window to take a picture of (headless run).");
+            return;
+        }
+        if (_capturePath == null)
+        {
+            _capturePath = GameFiles.TestCapturePath(AppContext.BaseDirectory, UserDirectories.FromEnvironment(), out bool fallback);
+            if (_capturePath == null)
+            {
+                Log.Error("The test picture has nowhere to go: the install directory cannot be written to and there is no data directory.");
+                return;
+            }
+            if (fallback) Log.Info($"The install directory cannot be written to; test pictures go to {_capturePath}.");
+        }
+        renderer.RequestScreenshot(_capturePath);
+    }
 }

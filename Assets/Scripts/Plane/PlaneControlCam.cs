@@ -11,7 +11,8 @@ namespace Dogfight;
 /// turns towards the target while <see cref="Focus"/> is held, looks around by gyroscope while
 /// <see cref="Lock"/> is held, and narrows the field of view while <see cref="Zoom"/> is held.
 /// It never moves the camera; in the headset modes the headset turns it and this component
-/// removes itself.
+/// removes itself. Two touches of its own: once the look at the target is let go the view
+/// hurries back to the nose, and from the cockpit the look never drops below the cockpit's edge.
 /// </summary>
 public sealed class PlaneControlCam : Component, IAtFirstFrame, IEveryPhysicsStep
 {
@@ -35,8 +36,17 @@ public sealed class PlaneControlCam : Component, IAtFirstFrame, IEveryPhysicsSte
     /// <summary>|camera forward · plane up|, refreshed every physics step.</summary>
     public float upDot;
 
+    /// <summary>How fast the view comes back to the nose once the look at the target is let go (per second).</summary>
+    public const float ReturnRate = 8f;
+
+    /// <summary>Lowest a look at the target goes below the plane's wings from the cockpit (degrees): lower would look into the fuselage.</summary>
+    public const float LowestLook = 25f;
+
     private bool _ready;
     private bool _toldNoCamera;
+    // Set when the look at the target is let go; the view hurries back to the nose until it is there.
+    private bool _returning;
+    private CameraViewToggle? _view;
 
     /// <inheritdoc />
     public void AtFirstFrame()
@@ -48,6 +58,7 @@ public sealed class PlaneControlCam : Component, IAtFirstFrame, IEveryPhysicsSte
             Remove();
             return;
         }
+        _view = Get<CameraViewToggle>();
         if (Input.GyroPresent)
         {
             gyro = Input;
@@ -73,11 +84,22 @@ public sealed class PlaneControlCam : Component, IAtFirstFrame, IEveryPhysicsSte
         if (Focus) focusTarget(view, dt);
         else if (Lock) freeCam(view, dt);
         else alignCam2Plane(view, dt);
+        if (Focus) _returning = true;
+        else if (Lock) _returning = false;
     }
 
     /// <summary>Eases the camera back to the plane's rotation, faster when it looks across the plane's up axis.</summary>
-    public void alignCam2Plane(SceneObject view, float dt) =>
-        view.Rotation = Rotation.Slerp(view.Rotation, Object.Rotation, dt * (4f - 3.5f * upDot));
+    public void alignCam2Plane(SceneObject view, float dt)
+    {
+        float rate = 4f - 3.5f * upDot;
+        // Let go of the look at the target, the view comes back promptly however it looks.
+        if (_returning)
+        {
+            rate = MathF.Max(rate, ReturnRate);
+            if (Rotation.Angle(view.Rotation, Object.Rotation) < 1f) _returning = false;
+        }
+        view.Rotation = Rotation.Slerp(view.Rotation, Object.Rotation, dt * rate);
+    }
 
     /// <summary>Levels the camera's roll towards the plane's, keeping where it looks.</summary>
     public void straightenUpCam(SceneObject view, float dt)
@@ -104,8 +126,26 @@ public sealed class PlaneControlCam : Component, IAtFirstFrame, IEveryPhysicsSte
             alignCam2Plane(view, dt);
             return;
         }
-        view.Rotation = Rotation.Slerp(view.Rotation, marker.Rotation, dt * 4f);
+        view.Rotation = Rotation.Slerp(view.Rotation, LookFromSeat(marker.Rotation), dt * 4f);
         straightenUpCam(view, dt);
+    }
+
+    // From the cockpit the pilot can look round and up, but not down through the floor: a
+    // target far below is watched over the cockpit's edge. The chase seat may look anywhere.
+    private Quaternion LookFromSeat(Quaternion look)
+    {
+        if (_view is { Chase: true }) return look;
+        Quaternion plane = Object.Rotation;
+        Vector3 d = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, look), Quaternion.Conjugate(plane));
+        float lowest = -MathF.Sin(LowestLook * (MathF.PI / 180f));
+        if (d.Y >= lowest) return look;
+        var flat = new Vector2(d.X, d.Z);
+        float length = flat.Length();
+        if (length < 1e-5f) flat = new Vector2(0f, 1f);
+        else flat /= length;
+        float across = MathF.Sqrt(1f - lowest * lowest);
+        var clamped = new Vector3(flat.X * across, lowest, flat.Y * across);
+        return Rotation.LookRotation(Vector3.Transform(clamped, plane), Object.Up);
     }
 
     private Camera? MainCamera()

@@ -18,6 +18,7 @@ public sealed class TargetPointer : Component, IAtFirstFrame, IAfterEveryFrame
     private TargetEnemy? _marker;
     private CameraViewToggle? _view;
     private SceneObject? _plane;
+    private AldisSight? _sight;
 
     /// <inheritdoc />
     public void AtFirstFrame()
@@ -26,6 +27,7 @@ public sealed class TargetPointer : Component, IAtFirstFrame, IAfterEveryFrame
         _marker = Object.GetInParents<TargetEnemy>();
         _plane = _marker?.Object.Parent;
         _view = _plane?.Get<CameraViewToggle>();
+        _sight = _plane?.Get<AldisSight>();
     }
 
     /// <inheritdoc />
@@ -33,7 +35,7 @@ public sealed class TargetPointer : Component, IAtFirstFrame, IAfterEveryFrame
     {
         if (_renderer == null) return;
         bool show = _marker is { HasTarget: true } && _marker.Target!.Tag != GameManager.Trash
-            && _plane != null && _plane.Tag != GameManager.Trash;
+            && _plane != null && _plane.Tag != GameManager.Trash && _sight is not { Active: true };
         if (_renderer.Enabled != show) _renderer.Enabled = show;
         float s = _view is { Chase: true } ? ChaseScale : 1f;
         if (Object.LocalScale.X != s) Object.LocalScale = new Vector3(s);

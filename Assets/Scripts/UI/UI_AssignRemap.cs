@@ -52,13 +52,16 @@ public sealed class UI_AssignRemap : Component, IAtCreation, IAtFirstFrame, IEve
         }
     }
 
-    /// <summary>Shows the name of the bound input on the row's label and logs the change.</summary>
+    /// <summary>
+    /// Shows on the row's label what the player presses for the bound input (its key and pad
+    /// control, "Space · RT"), and logs the named input at debug level.
+    /// </summary>
     public void updateName()
     {
         List<string> names = GamepadInput == InputType.Axis ? InputRemap.AxisNames : InputRemap.ButtonNames;
         string shown = inputArrayPosition >= 0 && inputArrayPosition < names.Count ? names[inputArrayPosition] : "Undefined";
         var label = Get<UiText>();
-        if (label != null) label.Text = shown;
-        Log.Info("Renamed " + Action.ToString() + "Label to " + shown);
+        if (label != null) label.Text = InputLabels.For(Input.Configuration, shown);
+        if (Log.WantsDebug) Log.Debug("Renamed " + Action.ToString() + "Label to " + shown);
     }
 }

@@ -18,7 +18,7 @@ public sealed class UI_DamageSilhouette : Component, IAfterEveryFrame
 
     /// <summary>Colours of a whole, a worn, a nearly destroyed and a lost part.</summary>
     public Color Whole = new(0.86f, 0.9f, 0.82f, 0.8f), Worn = new(1f, 0.72f, 0.2f, 0.9f),
-        Critical = new(1f, 0.22f, 0.16f, 0.95f), Lost = new(1f, 1f, 1f, 0.12f);
+        Critical = new(1f, 0.22f, 0.16f, 0.95f), Lost = new(0.5f, 0.5f, 0.5f, 0.22f);
 
     /// <summary>The drawn parts; each image's object is named after the part it shows.</summary>
     public UiImage[] Slots = Array.Empty<UiImage>();

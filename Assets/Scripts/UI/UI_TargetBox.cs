@@ -105,7 +105,7 @@ public sealed class UI_TargetBox : Component, IAtFirstFrame, IAfterEveryFrame
         {
             // The distance sits inwards of the arrow, upright.
             float rad = p.Angle * (MathF.PI / 180f);
-            ArrowLabel.AnchoredPosition = p.Edge - new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * (70f * scale);
+            ArrowLabel.AnchoredPosition = p.Edge - new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * (50f * scale);
         }
         ArrowRange?.SetText(_chars.AsSpan(0, n));
     }

@@ -8,6 +8,23 @@ namespace Dogfight.Platform.Backends.Raylib;
 public sealed class RaylibRawInputReader : IRawInputReader
 {
     private X11ClickWatcher? _clicks;
+
+    // The window's own keys (F11, F12) as the key queue saw them: a tap shorter than a poll
+    // leaves the polled key state unchanged but is in the queue, which this reader drains.
+    private static bool _reading, _f11, _f12;
+
+    /// <summary>
+    /// Whether the window's key <paramref name="key"/> (F11 or F12) was tapped since the last
+    /// call; taken from the key queue while a reader drains it, else from the polled state.
+    /// </summary>
+    public static bool TakeHostKey(KeyboardKey key)
+    {
+        if (!_reading) return Rl.Raylib.IsKeyPressed(key);
+        bool tapped = key == KeyboardKey.F12 ? _f12 : key == KeyboardKey.F11 && _f11;
+        if (key == KeyboardKey.F12) _f12 = false;
+        else if (key == KeyboardKey.F11) _f11 = false;
+        return tapped;
+    }
     private readonly bool[] _wasConnected = new bool[RawInputFrame.MaxGamepads];
     private bool _windowSeen;
     private bool _captureWanted;
@@ -32,8 +49,13 @@ public sealed class RaylibRawInputReader : IRawInputReader
 
         Array.Clear(frame.KeysPressed);
         foreach (int code in KeyNames.All) frame.KeysHeld[code] = Rl.Raylib.IsKeyDown((KeyboardKey)code);
+        _reading = true;
         for (int key = Rl.Raylib.GetKeyPressed(); key != 0; key = Rl.Raylib.GetKeyPressed())
+        {
             if ((uint)key < RawInputFrame.KeyCount) frame.KeysPressed[key] = true;
+            if (key == (int)KeyboardKey.F11) _f11 = true;
+            if (key == (int)KeyboardKey.F12) _f12 = true;
+        }
 
         frame.MouseButtons[0] = Rl.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         frame.MouseButtons[1] = Rl.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);

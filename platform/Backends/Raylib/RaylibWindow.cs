@@ -97,8 +97,8 @@ public sealed class RaylibWindow : IHostWindow
     {
         world.Screen.Minimised = Rl.Raylib.IsWindowMinimized();
         world.Screen.Resize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
-        return Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F12);
+        if (RaylibRawInputReader.TakeHostKey(Rl.KeyboardKey.F11)) ToggleFullscreen();
+        return RaylibRawInputReader.TakeHostKey(Rl.KeyboardKey.F12);
     }
 
     private void ToggleFullscreen()

@@ -54,10 +54,10 @@ public class MatchInterfaceTests
     [Theory]
     [InlineData(GameMode.GamePad, false, false, 0, "HUD_Gamepad InGameUI_Gamepad InstrumentsUI_british")]
     [InlineData(GameMode.GamePad, true, true, 1, "HUD_Gamepad InGameUI_Gamepad InstrumentsUI_german")]
-    [InlineData(GameMode.TouchInput, false, false, 0, "HUD_Touch InGameUI_Touch TouchInputUI InstrumentsUI_british")]
-    [InlineData(GameMode.TouchInput, false, true, 1, "HUD_Touch InGameUI_Touch TiltInputUI InstrumentsUI_german")]
-    [InlineData(GameMode.TouchInput, true, false, 0, "HUD_Touch InGameUI_Touch TouchInputUImirrored InstrumentsUI_british")]
-    [InlineData(GameMode.TouchInput, true, true, 0, "HUD_Touch InGameUI_Touch TiltInputUImirrored InstrumentsUI_british")]
+    [InlineData(GameMode.TouchInput, false, false, 0, "HUD_Touch TouchInputUI InGameUI_Touch InstrumentsUI_british")]
+    [InlineData(GameMode.TouchInput, false, true, 1, "HUD_Touch TiltInputUI InGameUI_Touch InstrumentsUI_german")]
+    [InlineData(GameMode.TouchInput, true, false, 0, "HUD_Touch TouchInputUImirrored InGameUI_Touch InstrumentsUI_british")]
+    [InlineData(GameMode.TouchInput, true, true, 0, "HUD_Touch TiltInputUImirrored InGameUI_Touch InstrumentsUI_british")]
     public void FlatScreenModesFrameTheirPanelsOnTheMainCanvas(GameMode mode, bool mirror, bool tilt, int plane, string framed)
     {
         using var world = Make();

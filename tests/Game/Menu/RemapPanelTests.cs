@@ -46,8 +46,8 @@ public class RemapPanelTests
         Assert.Equal(12, rows.Count);
         var shown = new Dictionary<ActionType, string>();
         foreach (var r in rows) shown[r.Action] = r.Get<UiText>()!.Text;
-        Assert.Equal("Button 8", shown[ActionType.Fire]);
-        Assert.Equal("Secondary Y", shown[ActionType.Pitch]);
+        Assert.Equal("Space · RT", shown[ActionType.Fire]);
+        Assert.Equal("W/S · R stick", shown[ActionType.Pitch]);
         Assert.Equal(12, shown.Count);
 
         // A click on a row and a stick moved rebinds it, through the real panel.
@@ -55,7 +55,7 @@ public class RemapPanelTests
         roll.Get<UiToggle>()!.IsOn = true;
         pad.SetAxis("Tertiary X", -0.4f);
         world.RunFrame(0.02f);
-        Assert.Equal(("Tertiary X", 5), (roll.Get<UiText>()!.Text, world.Store.GetInt("Roll")));
+        Assert.Equal(("Num 4/6 · D-pad", 5), (roll.Get<UiText>()!.Text, world.Store.GetInt("Roll")));
 
         Button(world, "MenuCanvas/RemapPanel/Back").Click();
         world.RunFrame(0.02f);

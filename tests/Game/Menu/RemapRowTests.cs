@@ -10,7 +10,7 @@ public class RemapRowTests : IDisposable
 {
     private const float Frame = 0.02f;
     private readonly ScriptedInputDevice _pad = new();
-    private readonly ContentLibrary _content = new();
+    private readonly ContentLibrary _content = new() { Controls = GameControls.Create() };
     private readonly World _world;
 
     public RemapRowTests()
@@ -56,7 +56,7 @@ public class RemapRowTests : IDisposable
     public void RowsShowTheirBindingAtTheFirstFrameAndLogTheRenaming()
     {
         var rows = Rows(ActionType.ZapBack, ActionType.Throttle);
-        Assert.Equal(("Button 4", "Primary Y"), (Label(rows[ActionType.ZapBack]), Label(rows[ActionType.Throttle])));
+        Assert.Equal(("Backspace · X", "R/F · L stick"), (Label(rows[ActionType.ZapBack]), Label(rows[ActionType.Throttle])));
         Assert.True(Logged("Renamed ZapBackLabel to Button 4"));
         Assert.True(Logged("Renamed ThrottleLabel to Primary Y"));
     }
@@ -74,7 +74,7 @@ public class RemapRowTests : IDisposable
 
         Assert.Equal(3, InputRemap.getInputArrayPosition(_world, ActionType.Fire, InputType.Button));
         Assert.Equal(3, _world.Store.GetInt("Fire"));
-        Assert.Equal(("Button 3", 3), (Label(fire), fire.inputArrayPosition));
+        Assert.Equal(("I · B", 3), (Label(fire), fire.inputArrayPosition));
         Assert.False(fire.open4Assignment);
         Assert.False(Toggle(fire).IsOn);
         Assert.True(Logged("Renamed FireLabel to Button 3"));
@@ -86,7 +86,7 @@ public class RemapRowTests : IDisposable
         _world.RunFrame(Frame);
         Assert.Equal(0, InputRemap.getInputArrayPosition(_world, ActionType.Fire, InputType.Button));
         Assert.Equal(3, InputRemap.getInputArrayPosition(_world, ActionType.Ignition, InputType.Button));
-        Assert.Equal(("Undefined", 3), (Label(fire), _world.Store.GetInt("Fire")));
+        Assert.Equal((InputLabels.NotBound, 3), (Label(fire), _world.Store.GetInt("Fire")));
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public class RemapRowTests : IDisposable
 
         Assert.Equal(kept, InputRemap.getInputArrayPosition(_world, action, kind));
         Assert.False(_world.Store.HasKey(action.ToString()));
-        Assert.Equal("Undefined", Label(row));
+        Assert.Equal(InputLabels.NotBound, Label(row));
         Assert.False(row.open4Assignment);
         Assert.False(Toggle(row).IsOn);
         // The old binding still drives the action.
@@ -135,7 +135,7 @@ public class RemapRowTests : IDisposable
         _world.RunFrame(Frame);
 
         Assert.Equal((8, 0), (InputRemap.getInputArrayPosition(_world, ActionType.Zap, InputType.Button), InputRemap.getInputArrayPosition(_world, ActionType.Fire, InputType.Button)));
-        Assert.Equal(("Button 8", "Undefined"), (Label(zap), Label(fire)));
+        Assert.Equal(("Space · RT", InputLabels.NotBound), (Label(zap), Label(fire)));
         Assert.Equal(0, fire.inputArrayPosition);
         Assert.True(Logged("Fire is mapped twice"));
         Assert.True(Logged("Renamed FireLabel to Undefined"));
@@ -152,7 +152,7 @@ public class RemapRowTests : IDisposable
         var rows = Rows(ActionType.Fire, ActionType.Zap);
         for (int i = 0; i < 3; i++) _world.RunFrame(Frame);
 
-        Assert.Equal(("Undefined", "Undefined"), (Label(rows[ActionType.Fire]), Label(rows[ActionType.Zap])));
+        Assert.Equal((InputLabels.NotBound, InputLabels.NotBound), (Label(rows[ActionType.Fire]), Label(rows[ActionType.Zap])));
         Assert.DoesNotContain(_world.Log.Lines, l => l.Text.EndsWith(" is mapped twice", StringComparison.Ordinal));
         // A later binding of one of them does not disturb the other.
         Toggle(rows[ActionType.Zap]).IsOn = true;
@@ -160,6 +160,6 @@ public class RemapRowTests : IDisposable
         _world.RunFrame(Frame);
         _world.RunFrame(Frame);
         Assert.Equal((0, 2), (InputRemap.buttonMapping[1], InputRemap.buttonMapping[2]));
-        Assert.Equal("Undefined", Label(rows[ActionType.Fire]));
+        Assert.Equal(InputLabels.NotBound, Label(rows[ActionType.Fire]));
     }
 }

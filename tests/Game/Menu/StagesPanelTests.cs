@@ -1,6 +1,7 @@
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Hosting;
+using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;
 
 namespace Dogfight.Tests.Game.Menu;
@@ -11,9 +12,9 @@ public class StagesPanelTests
 {
     public StagesPanelTests() => ClassWideState.Reset();
 
-    private static World Menu(ContentLibrary content)
+    private static World Menu(ContentLibrary content, ScriptedInputDevice? keys = null)
     {
-        var world = new World(new WorldOptions { Content = content, RethrowHookErrors = true, Seed = 1 });
+        var world = new World(new WorldOptions { Content = content, Input = keys ?? new ScriptedInputDevice(), RethrowHookErrors = true, Seed = 1 });
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrame(0.02f);
         return world;
@@ -26,8 +27,8 @@ public class StagesPanelTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        foreach (var stage in StageScenes.All) content.AddScene(stage.Scene, w => w.CreateObject("In " + stage.Scene));
-        using var world = Menu(content);
+        var keys = new ScriptedInputDevice();
+        using var world = Menu(content, keys);
         var panel = world.FindPath("MenuCanvas/" + MenuScene.StagesPanelName)!;
         Assert.False(panel.ActiveInHierarchy);
 
@@ -37,7 +38,9 @@ public class StagesPanelTests
         Assert.False(world.FindPath("MenuCanvas/PilotPanel")!.ActiveSelf);
         Assert.False(world.FindPath("MenuCanvas/Start")!.ActiveSelf);
         var rows = world.FindPath("MenuCanvas/StagesPanel/Rows")!;
-        foreach (var stage in StageScenes.All) Assert.NotNull(rows.FindChild(stage.Scene)?.Get<UiButton>());
+        Assert.Contains(StageScenes.All, s => s.Scene == CharacterStage.Name);
+        Assert.Contains(StageScenes.All, s => s.Scene == UtilitiesStage.Name);
+        foreach (var stage in StageScenes.Available(content)) Assert.NotNull(rows.FindChild(stage.Scene)?.Get<UiButton>());
 
         Button(world, "MenuCanvas/StagesPanel/Back").Click();
         world.RunFrame(0.02f);
@@ -45,12 +48,22 @@ public class StagesPanelTests
         Assert.True(world.FindPath("MenuCanvas/OptionsPanel")!.ActiveSelf);
         Assert.True(world.FindPath("MenuCanvas/Stages")!.ActiveSelf);
 
-        var last = StageScenes.All[^1].Scene;
-        Button(world, "MenuCanvas/Stages").Click();
-        Button(world, "MenuCanvas/StagesPanel/Rows/" + last).Click();
-        world.RunFrame(0.02f);
-        Assert.Equal(last, world.ActiveSceneName);
-        Assert.NotNull(world.FindObject("In " + last));
+        // Each of the two stages loads from its button, and Esc in it leads back to the menu.
+        foreach (string scene in new[] { CharacterStage.Name, UtilitiesStage.Name })
+        {
+            Button(world, "MenuCanvas/Stages").Click();
+            Button(world, "MenuCanvas/StagesPanel/Rows/" + scene).Click();
+            world.RunFrames(3, 0.02f);
+            Assert.Equal(scene, world.ActiveSceneName);
+            Assert.NotNull(world.FindObject(StageHud.CanvasName));
+            keys.SetKey("escape", true);
+            world.RunFrame(0.02f);
+            keys.SetKey("escape", false);
+            world.RunFrames(2, 0.02f);
+            Assert.Equal(MenuScene.Name, world.ActiveSceneName);
+            Assert.Equal(0.02f, world.Time.StepLength);     // the character stage's 60 Hz physics went with it
+        }
+        Assert.Equal(0, world.Log.ErrorCount);
     }
 
     [Fact]

@@ -167,17 +167,67 @@ public class FlightCameraTests
         rig.Pad.SetKey("v", true);
         rig.Steps(3); // held: one switch only
         Assert.True(toggle.Chase);
-        Assert.Equal(toggle.ChaseOffset, rig.View.LocalPosition);
+        // The seat rides behind and above the way the camera looks, which eases after the plane.
+        Vector3 seat = rig.Plane.Position + Vector3.Transform(toggle.ChaseOffset, rig.View.Rotation);
+        Assert.True(Vector3.Distance(seat, rig.View.Position) < 1e-3f, $"camera at {rig.View.Position}, seat at {seat}");
         Assert.True(toggle.ChaseOffset.Y > 0 && toggle.ChaseOffset.Z < 0, "the chase seat is behind and above");
 
         rig.Pad.SetKey("v", false);
         rig.Steps(300);
         Assert.True(rig.AngleToPlane < 0.5f, "the camera no longer eases back to the plane in the chase seat");
+        Vector3 behind = rig.Plane.Position + Vector3.Transform(toggle.ChaseOffset, rig.Plane.Rotation);
+        Assert.True(Vector3.Distance(behind, rig.View.Position) < 0.1f, "settled, the seat is behind the plane");
 
         rig.Pad.SetKey("v", true);
         rig.Steps(1);
         Assert.False(toggle.Chase);
         Assert.Equal(cockpit, rig.View.LocalPosition);
+    }
+
+    [Fact]
+    public void Another_plane_between_the_plane_and_the_chase_seat_pulls_the_camera_in_front_of_it()
+    {
+        using var rig = new CamRig(toggle: true);
+        var toggle = rig.Plane.Get<CameraViewToggle>()!;
+        rig.Pad.SetKey("v", true);
+        rig.Steps(1);
+        float full = toggle.ChaseOffset.Length();
+        Assert.Equal(full, Vector3.Distance(rig.View.Position, rig.Plane.Position), 2);
+
+        // A plane's part halfway to the seat.
+        var other = rig.World.CreateObject("Other plane");
+        other.Position = rig.Plane.Position + Vector3.Transform(toggle.ChaseOffset * 0.55f, rig.View.Rotation);
+        other.Add<Dogfight.Platform.Physics.BoxCollider>().Size = new Vector3(3f, 3f, 3f);
+        rig.Steps(1);
+        float between = Vector3.Distance(other.Position, rig.Plane.Position) - 1.5f;
+        float now = Vector3.Distance(rig.View.Position, rig.Plane.Position);
+        Assert.True(now < between, $"the camera at {now:0.0} m is not in front of the plane {between:0.0} m back");
+        Assert.True(now >= CameraViewToggle.NearestSeat - 1e-3f);
+
+        // Gone again: the seat moves back out, gently.
+        other.Destroy();
+        rig.Steps(1);
+        Assert.True(Vector3.Distance(rig.View.Position, rig.Plane.Position) < full - 0.5f, "the seat jumped back out at once");
+        rig.Steps(100);
+        Assert.Equal(full, Vector3.Distance(rig.View.Position, rig.Plane.Position), 1);
+    }
+
+    [Fact]
+    public void Letting_go_of_the_look_at_the_target_brings_the_view_back_promptly_and_the_cockpit_look_stays_above_the_floor()
+    {
+        using var rig = new CamRig(toggle: true);
+        // The target far below and behind: from the cockpit the look stops at the cockpit's edge.
+        rig.Marker.Rotation = rig.Plane.Rotation * Rotation.FromEuler(70, 150, 0);
+        rig.Cam.Focus = true;
+        rig.Steps(150);
+        Vector3 look = Vector3.Transform(rig.View.Forward, Quaternion.Conjugate(rig.Plane.Rotation));
+        float below = -MathF.Asin(look.Y) * 180f / MathF.PI;
+        Assert.InRange(below, PlaneControlCam.LowestLook - 3f, PlaneControlCam.LowestLook + 1f);
+        Assert.True(look.Z < 0f, "the look did not turn round towards the target");
+
+        rig.Cam.Focus = false;
+        rig.Steps(25);   // half a second
+        Assert.True(rig.AngleToPlane < 5f, $"{rig.AngleToPlane:0}° off the nose half a second after letting go");
     }
 
     [Fact]

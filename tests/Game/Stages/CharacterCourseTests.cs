@@ -9,12 +9,12 @@ namespace Dogfight.Tests.Game.Stages;
 /// <summary>The character stage played through the input device from start to finish, headless.</summary>
 public class CharacterCourseTests
 {
-    internal static World Stage(ScriptedInputDevice pad)
+    internal static World Stage(ScriptedInputDevice pad, string scene = CharacterStage.Name)
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
         var world = new World(new WorldOptions { Content = content, Input = pad, RethrowHookErrors = true, Seed = 1 });
-        world.LoadSceneNow(CharacterStage.Name);
+        world.LoadSceneNow(scene);
         return world;
     }
 
@@ -32,6 +32,7 @@ public class CharacterCourseTests
         Assert.True(driver.Finished, journal);
         Assert.True(driver.Journal.All(r => !r.TimedOut), journal);
         Assert.Empty(driver.Faults);
+        Assert.Equal(0, world.Log.ErrorCount);
 
         // Checked against the course: each landing on the surface it should be on.
         Assert.Equal(CharacterStage.PlateauTop, driver["run up to the pit"].Position.Y, 0.05f);

@@ -8,6 +8,7 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Stages;
 
 /// <summary>The character course played in a window, with pictures of the pilot running, climbing and at an edge.</summary>
+[Collection("RenderWindow")]
 public class CharacterWindowTests
 {
     /// <summary>Asks for a picture the first frame each moment comes, and ends the run after the last.</summary>

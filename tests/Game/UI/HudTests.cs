@@ -92,3 +92,36 @@ public class HudTests
         Assert.False(box.Box!.Visible || box.Arrow!.Visible);
     }
 }
+
+[Collection("ClassWideState")]
+public class DamageSilhouetteTests
+{
+    public DamageSilhouetteTests() => ClassWideState.Reset();
+
+    [Fact]
+    public void TheSilhouetteShowsTheOwnPlanesPartsWornAndALostWingFaint()
+    {
+        using var world = Make(withPlanes: false);
+        world.Screen.Resize(1280, 720);
+        StartMatch(world);
+        world.RunFrames(3, 0.02f);
+        var silhouette = world.Find<UI_DamageSilhouette>()!;
+        UiImage Slot(string name) => silhouette.Slots.First(s => s.Object.Name == name);
+        // A biplane: no middle wings.
+        Assert.False(Slot("Wing_ML").Rect.Visible);
+        Assert.Equal(silhouette.Whole, Slot("Wing_UR").Color);
+
+        SceneObject player = GameManager.Player1!;
+        player.FindChild("Wing_LL")!.Get<Wing>()!.Health = 1;
+        player.FindChild("Wing_UR")!.Get<Wing>()!.Health = 0;
+        player.GetInChildren<Body>()!.EngineHealth = Settings.BodyHealth / 2;
+        world.RunFrames(3, 0.02f);
+
+        Assert.Null(player.FindChild("Wing_UR"));   // broken off
+        Assert.True(Slot("Wing_UR").Rect.Visible);
+        Assert.Equal(silhouette.Lost, Slot("Wing_UR").Color);
+        Assert.Equal(silhouette.Critical, Slot("Wing_LL").Color);
+        Assert.Equal(silhouette.Worn, Slot(UI_DamageSilhouette.EngineSlot).Color);
+        Assert.Equal(silhouette.Whole, Slot(UI_DamageSilhouette.BodySlot).Color);
+    }
+}
