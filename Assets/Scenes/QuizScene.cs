@@ -80,7 +80,7 @@ public static class QuizScene
         var set = new QuizStudio(world);
         set.Build();
         var sounds = Sounds(world, set);
-        var b = new Boards(world, set);
+        var b = new Boards(world);
 
         var manager = world.CreateObject(QuizStage.ManagerName);
         var states = manager.Add<States>();
@@ -101,7 +101,7 @@ public static class QuizScene
         int rounds = QuizRounds.All.Length;
         for (int r = 1; r <= rounds; r++) BuildRound(b, sounds, set, r, QuizRounds.All[r - 1]);
         BuildClosingRound(b, sounds);
-        BuildControls(world, set);
+        BuildControls(world);
     }
 
     private static SceneObject Empty(World world, string name, Vector3 at)
@@ -212,7 +212,7 @@ public static class QuizScene
 
     // ----- looking, leaving -----
 
-    private static void BuildControls(World world, QuizStudio set)
+    private static void BuildControls(World world)
     {
         var controls = world.CreateObject("StageControls");
         var canvasObject = world.CreateObject("DesktopHint", controls);
@@ -230,11 +230,10 @@ public static class QuizScene
         var look = controls.Add<StageHeadLook>();
         look.DesktopHint = canvasObject;
         controls.Add<StageExit>();
-        _ = set;
     }
 
     /// <summary>Makes the boards of the show in one look: faces, text, halos, gaze wiring.</summary>
-    private sealed class Boards(World world, QuizStudio set)
+    private sealed class Boards(World world)
     {
         public static readonly Color Cream = new(1f, 0.96f, 0.86f);
         public static readonly Color Ink = new(0.06f, 0.07f, 0.16f);
@@ -360,7 +359,6 @@ public static class QuizScene
             input.TriggerThis = question;
             input.MyAudio = pickUp;
             question.Get<Question>()!.MyCall = call;
-            _ = set;
             return call;
         }
     }
