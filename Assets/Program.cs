@@ -47,6 +47,8 @@ internal static class Program
         using var log = new Log(Console.Error, logPath) { Verbose = options.Verbose };
         // The native libraries' own messages (the window's, the sound device's) go to the log, at debug level.
         NativeMessages.RouteTo(log);
+        // A failure on another thread ends the process too; it is logged on its way out.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => log.Error($"The game stopped on an unexpected error: {e.ExceptionObject}");
         if (logPath == null) log.Error($"There is no log file ({directories.Problem}, and XDG_STATE_HOME is not an absolute path); logging to the console only.");
         if (settingsProblem != null) log.Error(settingsPath == null ? $"There is no settings file ({settingsProblem}); settings are kept in memory only." : $"{settingsProblem}.");
         try

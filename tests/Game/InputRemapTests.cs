@@ -15,7 +15,7 @@ public class InputRemapTests : IDisposable
     public InputRemapTests()
     {
         ClassWideState.Reset();
-        _world = new World(new WorldOptions { Input = _pad, RethrowHookErrors = true });
+        _world = TestWorlds.Make(input: _pad);
         _world.Log.Capture = true;
     }
 

@@ -13,7 +13,7 @@ public class MatchFrameAllocationTests
     public void RulesMarkerAndActionQueriesAllocateNothingPerFrame()
     {
         var pad = new ScriptedInputDevice();
-        using var world = new World(new WorldOptions { Input = pad, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(input: pad);
         Settings.EnemyNumber = 3;
         world.CreateObject("Rules").Add<GameManager>();
         var player = world.CreateObject("Player");

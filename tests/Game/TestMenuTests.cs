@@ -139,13 +139,9 @@ public class TestMenuTests
             cam.Add<Camera>();
             w.CreateObject("Presser").Add<KeyAtFrame>().Pad = pad;
         });
-        var world = new World(new WorldOptions { Content = content, Input = pad, Seed = 1 });
+        var world = TestWorlds.Make(content: content, input: pad, rethrow: false);
         world.LoadSceneNow("Game_Test");
-        int code = -1;
-        var thread = new Thread(() => code = WindowHost.Run(world,
-            new HostOptions { WindowSize = (640, 360), Frames = 20, VSync = false, Multisample = false, FrameTime = 1 / 60f }, TextWriter.Null));
-        thread.Start();
-        thread.Join();
+        int code = WindowShot.Run(world, new HostOptions { WindowSize = (640, 360), Frames = 20, VSync = false, Multisample = false, FrameTime = 1 / 60f });
         world.Dispose();
         Assert.Equal(0, code);
         Assert.True(TextureFiles.Load(expected) is { Width: 640, Height: 360 }, expected);

@@ -23,7 +23,7 @@ public class ReproducibilityTests
         var content = new ContentLibrary();
         content.AddScene("Walk", w => { for (int i = 0; i < 20; i++) w.CreateObject("w" + i).Add<Wanderer>(); });
         var device = new ScriptedInputDevice();
-        using var world = new World(new WorldOptions { Content = content, Seed = seed, Input = device, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(content: content, seed: seed, input: device);
         world.LoadSceneNow("Walk");
         for (int frame = 0; frame < 300; frame++)
         {

@@ -23,9 +23,3 @@ internal sealed class Recorder : Component, IAtCreation, IWhenEnabled, IWhenDisa
     public void AfterEveryFrame() => Journal.Add($"{Label}:after");
     public void EveryPhysicsStep() => Journal.Add($"{Label}:step");
 }
-
-internal static class TestWorlds
-{
-    public static World Make(ContentLibrary? content = null) =>
-        new(new WorldOptions { Content = content, RethrowHookErrors = true, Seed = 1 });
-}

@@ -77,7 +77,9 @@ public sealed class GameProcess
                 _process.Kill(entireProcessTree: true);
                 throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds:0} s: {_start.FileName} {string.Join(' ', _start.ArgumentList)}");
             }
-            _process.WaitForExit();
+            // The output pipes close as the game exits; the wait for them is bounded all the same.
+            if (!Task.WaitAll(new Task[] { _output, _errors }, TimeSpan.FromSeconds(30)))
+                throw new TimeoutException($"the game's output did not end after it exited: {_start.FileName} {string.Join(' ', _start.ArgumentList)}");
             var result = new Result(_process.ExitCode, _output.Result, _errors.Result, LogPath, Folder);
             _process.Dispose();
             return result;

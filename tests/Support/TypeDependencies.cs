@@ -81,8 +81,24 @@ public static class TypeDependencies
         return uses;
     }
 
-    // Walks the IL and resolves every token that names a type, a method or a field.
-    private static IEnumerable<MemberInfo> MembersNamedIn(MethodBase method, MethodBody body)
+    /// <summary>Every method of the assembly with each method it calls and each string it loads (for banned calls).</summary>
+    public static IEnumerable<(MethodBase Caller, object Named)> CallsAndStrings(Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+        foreach (var m in type.GetMethods(Everything).Cast<MethodBase>().Concat(type.GetConstructors(Everything)))
+        {
+            var body = m.GetMethodBody();
+            if (body == null) continue;
+            foreach (var named in NamedIn(m, body, strings: true))
+                if (named is MethodBase or string) yield return (m, named);
+        }
+    }
+
+    private static IEnumerable<MemberInfo> MembersNamedIn(MethodBase method, MethodBody body) =>
+        NamedIn(method, body, strings: false).OfType<MemberInfo>();
+
+    // Walks the IL and resolves every token that names a type, a method or a field (and, if asked, every string).
+    private static IEnumerable<object> NamedIn(MethodBase method, MethodBody body, bool strings)
     {
         byte[] il = body.GetILAsByteArray() ?? Array.Empty<byte>();
         var module = method.Module;
@@ -105,6 +121,10 @@ public static class TypeDependencies
                     i += 4;
                     yield return module.ResolveMember(token, typeArgs, methodArgs)!;
                     break;
+                case OperandType.InlineString:
+                    if (strings) yield return module.ResolveString(BitConverter.ToInt32(il, i));
+                    i += 4;
+                    break;
                 case OperandType.InlineNone:
                     break;
                 case OperandType.ShortInlineBrTarget:
@@ -124,7 +144,7 @@ public static class TypeDependencies
                     i += 4 + cases * 4;
                     break;
                 default:
-                    // Branch targets, 32-bit constants, strings and signatures: four bytes, no type named.
+                    // Branch targets, 32-bit constants and signatures: four bytes, no type named.
                     i += 4;
                     break;
             }

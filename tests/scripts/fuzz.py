@@ -397,7 +397,8 @@ def args_case(index, seed, base, timeout, keep, names):
     rc, out, err = run_game(args, folder, timeout, game_env(folder))
     log_text = read_log(folder) + err
     column = classify(rc, err, log_text)
-    if column == "clean start" and values_lost(original, folder, log_text):
+    # The seeded file is the player's settings only where the run was told so.
+    if column == "clean start" and effective(args, "settings") == "settings.json" and values_lost(original, folder, log_text):
         column = "value lost"
     detail = f"rc={rc} args={args!r}"[:600]
     if column not in ("clean start", "clean refusal") and keep:
@@ -405,6 +406,21 @@ def args_case(index, seed, base, timeout, keep, names):
                         ignore=shutil.ignore_patterns("fifo"))
     shutil.rmtree(folder, ignore_errors=True)
     return column, detail
+
+
+def effective(args, name):
+    """The value the game takes for an option: its last occurrence wins."""
+    value, i = None, 0
+    while i < len(args):
+        a = args[i]
+        if a == "--" + name and i + 1 < len(args):
+            value = args[i + 1]
+            i += 2
+            continue
+        if a.startswith(f"--{name}="):
+            value = a.split("=", 1)[1]
+        i += 1
+    return value
 
 
 def declared_options():

@@ -81,7 +81,12 @@ public static partial class DisplayCheck
     {
         if (string.IsNullOrWhiteSpace(name)) return new DisplayInfo(false, name, 0, 0, "DISPLAY is not set");
         DisplayInfo? result = null;
-        var worker = new Thread(() => result = Connect(name)) { IsBackground = true, Name = "X11 display check" };
+        var worker = new Thread(() =>
+        {
+            // Nothing may escape a thread of its own: it would end the process.
+            try { result = Connect(name); }
+            catch (Exception e) { result = new DisplayInfo(false, name, 0, 0, $"display {name} cannot be checked: {e.Message}"); }
+        }) { IsBackground = true, Name = "X11 display check" };
         worker.Start();
         // A connection that never answers leaves its thread behind; it holds nothing the game needs.
         if (!worker.Join(ConnectTime))

@@ -23,7 +23,7 @@ internal sealed class GazeRig : IDisposable
 
     public GazeRig()
     {
-        World = new World(new WorldOptions { Input = Pad, RethrowHookErrors = true, Seed = 1 });
+        World = TestWorlds.Make(input: Pad);
         World.BeginBuild();
         Head = World.CreateObject("Head");
         Cursor = World.CreateObject("Cursor", World.CreateObject("Holder", Head));

@@ -34,9 +34,8 @@ internal sealed class GunRig : IDisposable
 
     public GunRig()
     {
-        World = new World(new WorldOptions { Content = SharedContent, Input = Pad, Log = Log, RethrowHookErrors = true, Seed = 1 });
-        // Real plane templates carry sound sources: give them a silent system and the library.
-        World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
+        // Real plane templates carry sound sources: a silent system and the library play them.
+        World = TestWorlds.Make(content: SharedContent, input: Pad, log: Log, sound: true);
         Audio.Load(World);
     }
 

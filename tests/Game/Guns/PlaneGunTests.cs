@@ -8,15 +8,8 @@ public class PlaneGunTests
 {
     public PlaneGunTests() => ClassWideState.Reset();
 
-    public static TheoryData<string> Paths()
-    {
-        var data = new TheoryData<string>();
-        foreach (var spec in PlaneTemplates.All) data.Add(spec.Path);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Paths))]
+    [MemberData(nameof(PlaneTemplateData.Paths), MemberType = typeof(PlaneTemplateData))]
     public void EveryPlaneFiresFromItsGunsWithoutHittingItself(string path)
     {
         var spec = PlaneTemplates.All.First(s => s.Path == path);

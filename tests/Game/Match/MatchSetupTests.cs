@@ -251,7 +251,7 @@ public class MatchSetupTests
         cl.Parse(new[] { "--enemies", "2", "--wingmen", "0", "--enemy-plane", "albatros,se5a", "--height", "1500", "--distance", "800", "--daytime", "1", "--mode", "touch", "--graphics", "1" });
         GameContent.Register(content, cl);
         Assert.Empty(cl.Errors);
-        using var world = new World(new WorldOptions { Content = content, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(content: content);
 
         world.LoadSceneNow("Game_Test");
 

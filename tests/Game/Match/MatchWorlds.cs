@@ -2,7 +2,6 @@ using System.Numerics;
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Headset;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Interface;
 using Dogfight.Platform.Physics;
 using Dogfight.Platform.Rendering;
@@ -58,9 +57,7 @@ internal static class MatchWorlds
     /// <summary>A world of the game's content with stand-in planes, a headset runtime, and the settings of a small match.</summary>
     public static World Make(bool withPlanes = true, HeadsetOptions? headset = null, bool addHeadset = true)
     {
-        var world = new World(new WorldOptions { Content = Content(withPlanes), RethrowHookErrors = true, Seed = 1 });
-        // Sound plays silently, as in the headless host.
-        world.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
+        var world = TestWorlds.Make(content: Content(withPlanes), sound: true);
         if (addHeadset) world.AddSystem(new HeadsetRuntime(headset ?? new HeadsetOptions()));
         Settings.Environment = ColorTables.Environment.ToArray();
         Settings.Paints = ColorTables.Paints.ToArray();

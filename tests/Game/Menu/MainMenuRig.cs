@@ -22,7 +22,7 @@ internal sealed class MainMenuRig : IDisposable
     {
         var content = new ContentLibrary();
         content.AddScene(Scene, w => Menu = Build(w, sliderMax));
-        World = new World(new WorldOptions { Content = content, Log = Log, Store = store ?? SettingsStore.InMemory(Log), RethrowHookErrors = true, Seed = 1 });
+        World = TestWorlds.Make(content: content, log: Log, store: store ?? SettingsStore.InMemory(Log));
         World.LoadSceneNow(Scene);
         World.RunFrame(0.02f);
     }

@@ -1,7 +1,5 @@
-using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;
 using Dogfight.Platform.Rendering;
@@ -19,7 +17,7 @@ public class RemapPanelTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        var world = new World(new WorldOptions { Content = content, Input = pad ?? new ScriptedInputDevice(), RethrowHookErrors = true, Seed = 1 });
+        var world = TestWorlds.Make(content: content, input: pad ?? new ScriptedInputDevice());
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrame(0.02f);
         world.RunFrame(0.02f);
@@ -64,16 +62,6 @@ public class RemapPanelTests
         Assert.True(world.FindPath("MenuCanvas/Controls")!.ActiveSelf);
     }
 
-    // Rows counted from the top of the picture; the loaded texture keeps GL's bottom-up rows.
-    private static Color Average(Texture t, int x0, int y0, int w, int h)
-    {
-        float r = 0, g = 0, b = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++) { var c = t.GetPixel(x, t.Height - 1 - y); r += c.R; g += c.G; b += c.B; }
-        float n = w * h;
-        return new Color(r / n, g / n, b / n);
-    }
-
     /// <summary>The open panel drawn at both window sizes. Set DOGFIGHT_SHOT_DIR to keep the screenshots.</summary>
     [WindowTheory]
     [InlineData(1280, 720)]
@@ -82,27 +70,19 @@ public class RemapPanelTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        var world = new World(new WorldOptions { Content = content, Seed = 1 });
-        string dir = Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") ?? Path.GetTempPath();
-        string path = Path.Combine(dir, $"dogfight-remap-{width}x{height}-{Guid.NewGuid():N}.png");
+        var world = TestWorlds.Make(content: content, rethrow: false);
         world.LoadSceneNow(MenuScene.Name);
         world.Find<UI_RemapPanel>()!.Open();
         // One row waits for an input, so its amber look shows.
         world.FindPath("MenuCanvas/RemapPanel/Rows/FireLabel")!.Get<UiToggle>()!.IsOn = true;
-        int code = -1;
-        var thread = new Thread(() => code = WindowHost.Run(world,
-            new HostOptions { WindowSize = (width, height), ScreenshotPath = path, Frames = 30, VSync = false, FrameTime = 1 / 60f }, TextWriter.Null));
-        thread.Start();
-        thread.Join();
+        var shot = WindowShot.Take(world, $"remap-{width}x{height}", width, height, frames: 30);
         world.Dispose();
-        Assert.Equal(0, code);
-        Texture shot = TextureFiles.Load(path)!;
-        if (Environment.GetEnvironmentVariable("DOGFIGHT_SHOT_DIR") == null) File.Delete(path);
+        Assert.Equal(0, shot.ExitCode);
 
         // 1920×1080 layout scaled to the window: the plate spans x 410..1510, y 180..930, the title at y ≈ 223.
         float s = height / 1080f;
-        Color plate = Average(shot, (int)(1000 * s), (int)(760 * s), (int)(60 * s), (int)(40 * s));
-        Color title = Average(shot, (int)(445 * s), (int)(214 * s), (int)(200 * s), (int)(18 * s));
+        Color plate = shot.Average((int)(1000 * s), (int)(760 * s), (int)(60 * s), (int)(40 * s));
+        Color title = shot.Average((int)(445 * s), (int)(214 * s), (int)(200 * s), (int)(18 * s));
         Assert.True(plate.R + plate.G + plate.B < 0.6f, $"panel plate {plate}");
         Assert.True(title.R > title.B + 0.1f && title.R > plate.R + 0.05f, $"title {title} on plate {plate}");
     }

@@ -16,7 +16,7 @@ public class RemapRowTests : IDisposable
     public RemapRowTests()
     {
         ClassWideState.Reset();
-        _world = new World(new WorldOptions { Content = _content, Input = _pad, RethrowHookErrors = true });
+        _world = TestWorlds.Make(content: _content, input: _pad);
         _world.Log.Capture = true;
     }
 

@@ -1,6 +1,5 @@
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;
 
@@ -14,7 +13,7 @@ public class StagesPanelTests
 
     private static World Menu(ContentLibrary content, ScriptedInputDevice? keys = null)
     {
-        var world = new World(new WorldOptions { Content = content, Input = keys ?? new ScriptedInputDevice(), RethrowHookErrors = true, Seed = 1 });
+        var world = TestWorlds.Make(content: content, input: keys ?? new ScriptedInputDevice());
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrame(0.02f);
         return world;

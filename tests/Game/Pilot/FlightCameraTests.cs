@@ -27,7 +27,7 @@ public class FlightCameraTests
         {
             Settings.SetVR = vr;
             Pad.GyroPresent = gyro;
-            World = new World(new WorldOptions { Input = Pad, RethrowHookErrors = true });
+            World = TestWorlds.Make(input: Pad);
             Plane = World.CreateObject("Plane");
             Plane.Rotation = Rotation.FromEuler(0, 30, 10);
             View = World.CreateObject("Main Camera", Plane);

@@ -40,8 +40,7 @@ public class KeyboardFlightTests
         {
             Settings.Mode = GameMode.GamePad;
             Settings.InvertPitch = 1;
-            World = new World(new WorldOptions { Content = Content, Input = Keys, Log = Log.Capturing(), RethrowHookErrors = true, Seed = 3 });
-            World.AddSystem(new Dogfight.Platform.Audio.AudioSystem(offReason: "headless run"));
+            World = TestWorlds.Make(content: Content, input: Keys, log: Log.Capturing(), seed: 3, sound: true);
             Plane = World.Create(template, new Vector3(0, height, 0), Quaternion.Identity)!;
             Plane.Tag = GameManager.TeamA;
             GameManager.SetPlayer(Plane);

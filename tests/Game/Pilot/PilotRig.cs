@@ -32,7 +32,7 @@ internal sealed class PilotRig : IDisposable
     {
         Settings.Mode = mode;
         Settings.SetVR = mode is GameMode.GamePadVR or GameMode.Cardbord;
-        World = new World(new WorldOptions { Input = Pad, Log = Log, RethrowHookErrors = true, Seed = 1 });
+        World = TestWorlds.Make(input: Pad, log: Log);
         World.BeginBuild();
         Plane = TestPlanes.Make(World, new Vector3(0, 1500, 0), rotation: rotation);
         SceneObject marker = World.CreateObject("Marker", Plane.Root);

@@ -13,15 +13,8 @@ public class PlaneTemplateTests
 
     public PlaneTemplateTests() => ClassWideState.Reset();
 
-    public static TheoryData<string> Paths()
-    {
-        var data = new TheoryData<string>();
-        foreach (var spec in PlaneTemplates.All) data.Add(spec.Path);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Paths))]
+    [MemberData(nameof(PlaneTemplateData.Paths), MemberType = typeof(PlaneTemplateData))]
     public void EveryTemplateBuildsAPlaneThatFliesAtItsFiguresFromItsMarkers(string path)
     {
         using var world = TestWorlds.Make(Content);

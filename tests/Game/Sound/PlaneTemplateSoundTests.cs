@@ -2,7 +2,6 @@ using System.Numerics;
 using Dogfight.Platform.Audio;
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 
 namespace Dogfight.Tests.Game.Sound;
 
@@ -20,18 +19,11 @@ public class PlaneTemplateSoundTests
 
     public PlaneTemplateSoundTests() => ClassWideState.Reset();
 
-    public static TheoryData<string> Paths()
-    {
-        var data = new TheoryData<string>();
-        foreach (var spec in PlaneTemplates.All) data.Add(spec.Path);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Paths))]
+    [MemberData(nameof(PlaneTemplateData.Paths), MemberType = typeof(PlaneTemplateData))]
     public void Every_plane_template_sounds_its_engine_through_the_effects_group(string path)
     {
-        using var world = new World(new WorldOptions { Content = Content, RethrowHookErrors = true, Seed = 1 });
+        using var world = TestWorlds.Make(content: Content);
         var audio = world.AddSystem(new AudioSystem(offReason: "headless run"));
         world.CreateObject("GameSystems").Add<Audio>();
         var plane = world.Create(path, new Vector3(0, 1000, 0), Quaternion.Identity)!;

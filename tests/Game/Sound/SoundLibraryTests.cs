@@ -2,7 +2,6 @@ using Dogfight.Platform.Audio;
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Diagnostics;
-using Dogfight.Platform.Hosting;
 using Dogfight.Sounds;
 
 namespace Dogfight.Tests.Game.Sound;
@@ -20,7 +19,7 @@ public class SoundLibraryTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        using var world = new World(new WorldOptions { Content = content, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(content: content);
         world.CreateObject("GameSystems").Add<Audio>();
     }
 
@@ -104,7 +103,7 @@ public class SoundLibraryTests
     {
         var lines = new StringWriter();
         using var log = new Log(lines, null);
-        using var world = new World(new WorldOptions { Log = log, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(log: log);
         world.AddSystem(new AudioSystem());
         var source = world.CreateObject("Speaker").Add<SoundSource>();
         Audio.ResetForTests();

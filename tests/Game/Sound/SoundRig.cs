@@ -29,8 +29,7 @@ internal static class SoundRig
     /// <summary>A world with a silent audio system and the sound library loaded by an <see cref="Audio"/> holder.</summary>
     public static World MakeWorld(Log? log = null)
     {
-        var world = new World(new WorldOptions { Content = Content, Log = log, RethrowHookErrors = true, Seed = 1 });
-        world.AddSystem(new AudioSystem(offReason: "headless run"));
+        var world = TestWorlds.Make(content: Content, log: log, sound: true);
         world.CreateObject("GameSystems").Add<Audio>();
         return world;
     }

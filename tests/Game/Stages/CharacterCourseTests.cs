@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Configuration;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Input;
 
 namespace Dogfight.Tests.Game.Stages;
@@ -13,7 +12,7 @@ public class CharacterCourseTests
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        var world = new World(new WorldOptions { Content = content, Input = pad, RethrowHookErrors = true, Seed = 1 });
+        var world = TestWorlds.Make(content: content, input: pad);
         world.LoadSceneNow(scene);
         return world;
     }

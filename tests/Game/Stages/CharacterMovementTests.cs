@@ -22,7 +22,7 @@ internal sealed class Yard : IDisposable
 
     public Yard(Vector3 start, bool faceLeft = false)
     {
-        World = new World(new WorldOptions { Input = Pad, RethrowHookErrors = true, Seed = 1 });
+        World = TestWorlds.Make(input: Pad);
         World.Time.StepLength = Dt;
         World.BeginBuild();
         StageKit.Block(World, "Ground", new Vector3(-10, -1, -1.5f), new Vector3(30, 0, 1.5f), StageKit.Surface.Turf);

@@ -58,11 +58,7 @@ public class CharacterWindowTests
         photographer.Moments.Add(("climbing", m => m.climbing && m.Object.Position.Y > 2f));
         photographer.Moments.Add(("at-edge", m => m.atEdge && m.grounded));
 
-        int code = -1;
-        var thread = new Thread(() => code = WindowHost.Run(world,
-            new HostOptions { WindowSize = (1280, 720), Frames = 60 * 60, VSync = false, Multisample = false, FrameTime = 1 / 30f }, TextWriter.Null));
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(4)), "the window run did not end");
+        int code = WindowShot.Run(world, new HostOptions { WindowSize = (1280, 720), Frames = 60 * 60, VSync = false, Multisample = false, FrameTime = 1 / 30f });
         var pilotScreen = world.Find<Camera>()!.ProjectToScreen(driver.Pilot.Object.Position, 1280, 720);
         world.Dispose();
 

@@ -75,11 +75,7 @@ public class UtilitiesWindowTests
         var visitor = world.CreateObject("Visitor").Add<Visitor>();
         visitor.Pad = pad;
         visitor.Folder = keep ?? Path.GetTempPath();
-        int code = -1;
-        var thread = new Thread(() => code = WindowHost.Run(world,
-            new HostOptions { WindowSize = (1280, 720), Frames = 2000, VSync = false, Multisample = false, FrameTime = 1 / 30f }, TextWriter.Null));
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromMinutes(4)), "the window run did not end");
+        int code = WindowShot.Run(world, new HostOptions { WindowSize = (1280, 720), Frames = 2000, VSync = false, Multisample = false, FrameTime = 1 / 30f });
         var errors = world.Log.Lines.Where(l => l.Level == Dogfight.Platform.Diagnostics.LogLevel.Error).Select(l => l.Text).ToList();
         var bell = world.FindObject("BellPivot")!.Get<StageSwing>()!;
         float elevator = Rotation(world.FindObject("RudderPlane")!.FindChild("Fuselage/Elevator")!);

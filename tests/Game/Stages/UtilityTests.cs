@@ -95,7 +95,7 @@ public class UtilityTests
     public void SwitchTextureShowsTheTexturesInTurnOnEachReleaseOverItsBox()
     {
         var pointer = new ScriptedInputDevice();
-        using var world = new World(new WorldOptions { Input = pointer, RethrowHookErrors = true, Seed = 1 });
+        using var world = TestWorlds.Make(input: pointer);
         var cam = world.CreateObject("Camera");
         cam.Position = new Vector3(0, 0, -5);
         cam.Add<Camera>();
@@ -237,7 +237,7 @@ public class UtilityTests
     public void MethodTesterRunsItsCallsInOrderWhenItsKeyGoesDownAndSaysSoWhenTheKeyIsUnknown()
     {
         var keys = new ScriptedInputDevice();
-        using var world = new World(new WorldOptions { Input = keys, RethrowHookErrors = true, Seed = 1 });
+        using var world = TestWorlds.Make(input: keys);
         var calls = new List<string>();
         var tester = world.CreateObject("Tester").Add<MethodTester>();
         tester.TriggerKey = "m";
@@ -261,7 +261,7 @@ public class UtilityTests
     public void TheAccelerometerLogIsWrittenWhenTheAccelerationChanges()
     {
         var phone = new ScriptedInputDevice { Acceleration = new Vector3(0, -1, 0) };
-        using var world = new World(new WorldOptions { Input = phone, RethrowHookErrors = true, Seed = 1 });
+        using var world = TestWorlds.Make(input: phone);
         world.CreateObject("Logger").Add<DebugAccelometer>();
         world.RunFrames(5, 0.02f);
         phone.Acceleration = new Vector3(0.25f, -0.968f, 0f);

@@ -29,7 +29,7 @@ public class GamepadDetectionTests
         content.AddScene(Settings.MatchScene, _ => { });
         var input = new ScriptedInputDevice();
         input.SetJoysticks(joysticks);
-        using var world = new World(new WorldOptions { Content = content, Input = input, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(content: content, input: input);
         world.LoadSceneNow("Menu");
         world.RunFrame(0.02f);
 
@@ -49,7 +49,7 @@ public class GamepadDetectionTests
     public void ALaterCheckSeesAPadConnectedSinceButDependentObjectsDecidedOnce()
     {
         var input = new ScriptedInputDevice();
-        using var world = new World(new WorldOptions { Input = input, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(input: input);
         var detect = world.CreateObject("Detect").Add<Detect_Gamepad>();
         var padOnly = world.CreateObject("PadOnly");
         padOnly.Add<GamepadDependent>().ActiveOnGamepad = true;

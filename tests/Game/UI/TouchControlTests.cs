@@ -122,7 +122,7 @@ public class TouchControlTests : IDisposable
             tilt.axisName = "Roll";
         });
         var log = Dogfight.Platform.Diagnostics.Log.Capturing();
-        using var world = new World(new WorldOptions { Content = content, Log = log, RethrowHookErrors = true });
+        using var world = TestWorlds.Make(content: content, log: log);
         string[] names = { "Horizontal", "Vertical", "Throttle", "Btn_Pitch", "Yaw", "Btn_Roll", "Btn_Throttle", "Roll" };
         for (int round = 0; round < 2; round++)
         {

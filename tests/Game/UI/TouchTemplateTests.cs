@@ -25,7 +25,7 @@ public class TouchTemplateTests
             var content = new ContentLibrary();
             MainCanvasTemplate.Register(content);
             TouchTemplates.Register(content);
-            World = new World(new WorldOptions { Content = content, Input = Input, Log = Log, RethrowHookErrors = true });
+            World = TestWorlds.Make(content: content, input: Input, log: Log);
             World.Screen.Resize(width, height);
             World.Create(MainCanvasTemplate.Path);
             Ui = World.Create(template)!;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dogfight.Platform.IO;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Platform.Input;
@@ -9,22 +10,31 @@ namespace Dogfight.Tests.Platform.Input;
 /// </summary>
 public class DevicesWindowTests
 {
-    private static readonly Lazy<string> EchoProgram = new(BuildBench);
+    private static readonly TimeSpan XdotoolLimit = TimeSpan.FromSeconds(20);
 
     [WindowFact]
     public void Keys_clicks_and_taps_sent_to_the_window_reach_the_named_inputs()
     {
+        // A display of its own: no other test's window takes the keys meant for this one.
+        using var display = new PrivateDisplay();
         var lines = new List<string>();
         var ready = new ManualResetEventSlim();
-        using var echo = Process.Start(new ProcessStartInfo("dotnet", $"\"{EchoProgram.Value}\" input-echo --seconds 30")
+        var closed = new ManualResetEventSlim();
+        var start = new ProcessStartInfo("dotnet", $"\"{BenchProcess.Program}\" input-echo --seconds 30")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        })!;
+        };
+        start.Environment["DISPLAY"] = display.Name;
+        using var echo = Process.Start(start)!;
         echo.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == null) return;
+            if (e.Data == null)
+            {
+                closed.Set();
+                return;
+            }
             lock (lines) lines.Add(e.Data);
             if (e.Data.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
         };
@@ -34,17 +44,17 @@ public class DevicesWindowTests
         try
         {
             Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the input-echo window did not open");
-            string window = Xdotool($"search --sync --pid {echo.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Xdotool($"mousemove --window {window} 100 100");
+            string window = WindowOf(display, echo.Id);
+            Xdotool(display, $"mousemove --window {window} 100 100");
             Thread.Sleep(300);
             // Held for a few frames each; "t" is a tap shorter than a frame.
-            Xdotool("keydown a sleep 0.2 keyup a sleep 0.2 keydown space sleep 0.2 keyup space sleep 0.2");
-            Xdotool("mousedown 1 sleep 0.2 mouseup 1 sleep 0.2");
+            Xdotool(display, "keydown a sleep 0.2 keyup a sleep 0.2 keydown space sleep 0.2 keyup space sleep 0.2");
+            Xdotool(display, "mousedown 1 sleep 0.2 mouseup 1 sleep 0.2");
             // A click whose press and release arrive together, between two frames.
-            Xdotool("click 1 sleep 0.3");
-            Xdotool("key --delay 0 t sleep 0.3 key F12");
+            Xdotool(display, "click 1 sleep 0.3");
+            Xdotool(display, "key --delay 0 t sleep 0.3 key F12");
             Assert.True(echo.WaitForExit(10_000), "the input-echo window did not close on F12");
-            echo.WaitForExit();
+            Assert.True(closed.Wait(TimeSpan.FromSeconds(10)), "the input-echo output did not end");
         }
         finally
         {
@@ -67,36 +77,27 @@ public class DevicesWindowTests
             $"the instant click was not seen as a press and a release; the window printed:\n{all}");
     }
 
-    private static string Xdotool(string arguments)
+    // The window of a process, once it has mapped one (xdotool's own --sync would wait without end).
+    private static string WindowOf(PrivateDisplay display, int pid)
     {
-        Process p;
-        try
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < XdotoolLimit)
         {
-            p = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+            var found = ChildProcess.Run("xdotool", new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }, XdotoolLimit, On(display));
+            string? first = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (first != null) return first;
+            Thread.Sleep(100);
         }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            throw new InvalidOperationException("xdotool is needed for this test (apt-get install xdotool)");
-        }
-        using (p)
-        {
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"xdotool {arguments} failed: {p.StandardError.ReadToEnd()}");
-            return output;
-        }
+        throw new TimeoutException($"no window of process {pid} appeared within {XdotoolLimit.TotalSeconds:0} s");
     }
 
-    private static string BuildBench()
+    private static Dictionary<string, string?> On(PrivateDisplay display) => new() { ["DISPLAY"] = display.Name };
+
+    private static string Xdotool(PrivateDisplay display, string arguments)
     {
-        string dir = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(dir, "Dogfight.sln"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("repository root not found");
-        string configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string project = Path.Combine(dir, "bench", "Dogfight.Bench", "Dogfight.Bench.csproj");
-        using var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c {configuration} --nologo -v q") { RedirectStandardOutput = true, UseShellExecute = false })!;
-        string log = build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0) throw new InvalidOperationException($"building the bench failed:\n{log}");
-        return Path.Combine(dir, "bench", "Dogfight.Bench", "bin", configuration, "net10.0", "Dogfight.Bench.dll");
+        var run = ChildProcess.Run("xdotool", arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries), XdotoolLimit, On(display));
+        if (run.Problem != null) throw new InvalidOperationException($"xdotool is needed for this test (apt-get install xdotool): {run.Problem}");
+        Assert.True(run.Succeeded, $"xdotool {arguments} failed{(run.TimedOut ? " (timed out)" : "")}: {run.Errors}");
+        return run.Output;
     }
 }

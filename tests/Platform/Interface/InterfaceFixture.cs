@@ -32,7 +32,7 @@ internal sealed class UiScene : IDisposable
     /// <summary>A canvas of 1 pixel per unit at <paramref name="width"/>×<paramref name="height"/>, or one that keeps a 1920×1080 layout.</summary>
     public UiScene(int width = 800, int height = 600, bool referenceScaled = false)
     {
-        World = new World(new WorldOptions { Input = Input, RethrowHookErrors = true, Seed = 1 });
+        World = TestWorlds.Make(input: Input);
         World.Screen.Resize(width, height);
         var canvasObject = World.CreateObject("MainCanvas");
         Canvas = canvasObject.Add<UiCanvas>();

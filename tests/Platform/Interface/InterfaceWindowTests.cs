@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Platform.Interface;
@@ -10,14 +9,9 @@ public class InterfaceWindowTests
     {
         string dir = Path.Combine(Path.GetTempPath(), $"canvas-demo-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
-        string bench = Path.Combine(AppContext.BaseDirectory, "Dogfight.Bench.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { bench, "canvas-demo", "--screenshot", Path.Combine(dir, "demo.png") }) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string errors = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "demo did not finish");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}\n{errors}");
+        var run = BenchProcess.Run(TimeSpan.FromMinutes(2), "canvas-demo", "--screenshot", Path.Combine(dir, "demo.png"));
+        string output = run.Output;
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {output}\n{run.Errors}");
 
         foreach (var size in new[] { "1280x720", "1920x1080" })
         {

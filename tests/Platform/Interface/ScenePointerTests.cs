@@ -19,7 +19,7 @@ public class ScenePointerTests
     private static (World World, ScriptedInputDevice Pointer, Releases Box) Scene()
     {
         var pointer = new ScriptedInputDevice();
-        var world = new World(new WorldOptions { Input = pointer, RethrowHookErrors = true, Seed = 1 });
+        var world = TestWorlds.Make(input: pointer);
         var cam = world.CreateObject("Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.Add<Camera>().FieldOfView = 60f;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Backends.Raylib;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Hosting;
 using Dogfight.Platform.Rendering;
 using Dogfight.Tests.Support;
 
@@ -24,33 +23,13 @@ public class WindowRenderTests
         return o;
     }
 
-    private static (int Code, Texture? Shot) RunWindow(World world, int width, int height)
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"dogfight-render-{Guid.NewGuid():N}.png");
-        int code = -1;
-        var thread = new Thread(() => code = WindowHost.Run(world,
-            new HostOptions { WindowSize = (width, height), ScreenshotPath = path, Frames = 3, VSync = false, FrameTime = 1 / 60f }, TextWriter.Null));
-        thread.Start();
-        thread.Join();
-        var shot = TextureFiles.Load(path);
-        File.Delete(path);
-        return (code, shot);
-    }
-
-    private static Color Average(Texture t, int x0, int y0, int size)
-    {
-        float r = 0, g = 0, b = 0;
-        for (int y = y0; y < y0 + size; y++)
-            for (int x = x0; x < x0 + size; x++) { var c = t.GetPixel(x, y); r += c.R; g += c.G; b += c.B; }
-        float n = size * size;
-        return new Color(r / n, g / n, b / n);
-    }
+    private static WindowShot RunWindow(World world, int width, int height) => WindowShot.Take(world, "render", width, height, frames: 3);
 
     [WindowFact]
     public void TheWindowShowsPlusXRightPlusYUpCullsBackFacesAndReplacesABrokenShader()
     {
         ShaderLibrary.Register("Test/Broken", ShaderSources.Surface, "#version 330\nvoid main() { this is not glsl; }", Array.Empty<ShaderPropertyDefault>());
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = TestWorlds.Make(rethrow: false);
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.Position = new Vector3(0, 0, -10);
@@ -74,18 +53,18 @@ public class WindowRenderTests
         br.SharedMaterial = new Material(ShaderLibrary.StandardName) { Color = Color.Yellow };
         world.Log.Capture = true;
 
-        var (code, shot) = RunWindow(world, 320, 240);
+        var shot = RunWindow(world, 320, 240);
 
-        Assert.Equal(0, code);
-        Assert.NotNull(shot);
-        Assert.Equal(320, shot!.Width);
-        // Screen centre is (160, 120), y counted upward; a 60° view at 4:3 puts the boxes 4 m off
+        Assert.Equal(0, shot.ExitCode);
+        Assert.NotNull(shot.Picture);
+        Assert.Equal(320, shot.Width);
+        // Screen centre is (160, 120), rows counted from the top; a 60° view at 4:3 puts the boxes 4 m off
         // the axis 10 m away about 83 px to the side and 62 px up or down.
-        var right = Average(shot, 239, 116, 8);
-        var left = Average(shot, 73, 116, 8);
-        var up = Average(shot, 156, 178, 8);
-        var down = Average(shot, 156, 54, 8);
-        var centre = Average(shot, 156, 116, 8);
+        var right = shot.Average(239, 116, 8, 8);
+        var left = shot.Average(73, 116, 8, 8);
+        var up = shot.Average(156, 54, 8, 8);
+        var down = shot.Average(156, 178, 8, 8);
+        var centre = shot.Average(156, 116, 8, 8);
         Assert.True(right.R > 0.5f && right.B < 0.2f, $"+X should be red on the right, got {right}");
         Assert.True(left.B > 0.5f && left.R < 0.2f, $"−X should be blue on the left, got {left}");
         Assert.True(up.G > 0.5f && up.R < 0.2f, $"+Y should be green above, got {up}");
@@ -97,7 +76,7 @@ public class WindowRenderTests
     [WindowFact]
     public void TheHeadsetDrawsTwoEyeViewsSideBySide()
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = TestWorlds.Make(rethrow: false);
         var runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
@@ -113,19 +92,19 @@ public class WindowRenderTests
         runtime.StartSubsystems();
         Assert.True(runtime.StereoActive);
 
-        var (code, shot) = RunWindow(world, 320, 240);
+        var shot = RunWindow(world, 320, 240);
 
-        Assert.Equal(0, code);
+        Assert.Equal(0, shot.ExitCode);
         // One red box in the middle of each half, black between them.
-        Assert.True(Average(shot!, 76, 116, 8).R > 0.3f, "left eye");
-        Assert.True(Average(shot!, 236, 116, 8).R > 0.3f, "right eye");
-        Assert.True(Average(shot!, 30, 116, 8).R < 0.05f && Average(shot!, 290, 116, 8).R < 0.05f, "each eye shows the box once, in its own half");
-        Assert.True(Average(shot!, 156, 116, 8).R < 0.05f, "gap between the eyes");
+        Assert.True(shot.Average(76, 116, 8, 8).R > 0.3f, "left eye");
+        Assert.True(shot.Average(236, 116, 8, 8).R > 0.3f, "right eye");
+        Assert.True(shot.Average(30, 116, 8, 8).R < 0.05f && shot.Average(290, 116, 8, 8).R < 0.05f, "each eye shows the box once, in its own half");
+        Assert.True(shot.Average(156, 116, 8, 8).R < 0.05f, "gap between the eyes");
     }
     [WindowFact]
     public void TheSkyStaysBehindGeometryAndAlternatingMaterialsOfOneShaderKeepTheirOwnValues()
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = TestWorlds.Make(rethrow: false);
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.Position = new Vector3(0, 0, -10);
@@ -150,14 +129,14 @@ public class WindowRenderTests
         far.LocalScale = new Vector3(60, 60, 60);
         far.Get<MeshRenderer>()!.SharedMaterial = red;
 
-        var (code, shot) = RunWindow(world, 320, 240);
+        var shot = RunWindow(world, 320, 240);
 
-        Assert.Equal(0, code);
-        var left = Average(shot!, 73, 116, 8);
-        var middle = Average(shot!, 156, 116, 8);
-        var right = Average(shot!, 239, 116, 8);
-        var high = Average(shot!, 156, 168, 8);
-        var sky = Average(shot!, 20, 220, 8);
+        Assert.Equal(0, shot.ExitCode);
+        var left = shot.Average(73, 116, 8, 8);
+        var middle = shot.Average(156, 116, 8, 8);
+        var right = shot.Average(239, 116, 8, 8);
+        var high = shot.Average(156, 64, 8, 8);
+        var sky = shot.Average(20, 12, 8, 8);
         Assert.True(left.R > 0.5f && left.G < 0.2f && left.B < 0.2f, $"left box red, got {left}");
         Assert.True(middle.G > 0.5f && middle.R < 0.2f && middle.B < 0.2f, $"middle box green, got {middle}");
         Assert.True(right.R > 0.5f && right.G < 0.2f && right.B < 0.2f, $"right box red, got {right}");
@@ -169,7 +148,7 @@ public class WindowRenderTests
     {
         // Magnified this much, a bitmap font would smear each edge over a dozen pixels.
         if (SystemFonts.FindDejaVuSans() == null) return;
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = TestWorlds.Make(rethrow: false);
         var camObj = world.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.Position = new Vector3(0, 0, -5);
@@ -182,13 +161,13 @@ public class WindowRenderTests
         label.Size = 3f;
         label.Color = new Color(1f, 1f, 0f);
 
-        var (code, shot) = RunWindow(world, 320, 240);
+        var shot = RunWindow(world, 320, 240);
 
-        Assert.Equal(0, code);
+        Assert.Equal(0, shot.ExitCode);
         int first = -1, last = -1, soft = 0;
-        for (int x = 0; x < shot!.Width; x++)
+        for (int x = 0; x < shot.Width; x++)
         {
-            var c = shot.GetPixel(x, 120);
+            var c = shot.Pixel(x, 119);
             if (c.R > 0.8f) { if (first < 0) first = x; last = x; }
             else if (c.R > 0.15f) soft++;
             Assert.True(c.B < 0.1f, $"label ink keeps its yellow at x={x}, got {c}");
@@ -207,15 +186,15 @@ public class WindowRenderTests
         RedWorldPanel(world, Vector3.Zero, over: false);
         StartStereo(world, runtime);
 
-        var (code, shot) = RunWindow(world, 320, 240);
+        var shot = RunWindow(world, 320, 240);
 
-        Assert.Equal(0, code);
+        Assert.Equal(0, shot.ExitCode);
         int[] centres = stereo ? new[] { 76, 236 } : new[] { 156 };
         foreach (int x in centres)
         {
-            var c = Average(shot!, x, 116, 8);
+            var c = shot.Average(x, 116, 8, 8);
             Assert.True(c.R > 0.8f && c.G < 0.15f, $"the panel covers the glass behind it at x={x}, got {c}");
-            var beside = Average(shot!, x + (stereo ? 30 : 45), 116, 4);
+            var beside = shot.Average(x + (stereo ? 30 : 45), 120, 4, 4);
             Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the glass shows beside the panel at x={x}, got {beside}");
         }
     }
@@ -233,17 +212,17 @@ public class WindowRenderTests
         RedWorldPanel(world, new Vector3(0, 0, 2), over);
         StartStereo(world, runtime);
 
-        var (code, shot) = RunWindow(world, 320, 240);
+        var shot = RunWindow(world, 320, 240);
 
-        Assert.Equal(0, code);
+        Assert.Equal(0, shot.ExitCode);
         int[] centres = stereo ? new[] { 76, 236 } : new[] { 156 };
         foreach (int x in centres)
         {
-            var c = Average(shot!, x, 116, 8);
+            var c = shot.Average(x, 116, 8, 8);
             if (over) Assert.True(c.R > 0.8f && c.G < 0.15f, $"the panel is drawn over the box at x={x}, got {c}");
             else Assert.True(c.G > 0.3f && c.R < 0.2f, $"the box hides the panel behind it at x={x}, got {c}");
             // Still projected in 3D: the panel keeps its size at its distance, the box shows beside it.
-            var beside = Average(shot!, x + 30, 116, 4);
+            var beside = shot.Average(x + 30, 120, 4, 4);
             Assert.True(beside.G > 0.3f && beside.R < 0.2f, $"the box shows beside the panel at x={x}, got {beside}");
         }
     }
@@ -275,7 +254,7 @@ public class WindowRenderTests
     /// <summary>A world with a camera 10 m back on a black background and flat white light, with a headset runtime when stereo.</summary>
     private static (World World, Dogfight.Platform.Headset.HeadsetRuntime? Runtime) FlatLitWorld(bool stereo)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = TestWorlds.Make(rethrow: false);
         Dogfight.Platform.Headset.HeadsetRuntime? runtime = null;
         if (stereo) runtime = world.AddSystem(new Dogfight.Platform.Headset.HeadsetRuntime(new Dogfight.Platform.Headset.HeadsetOptions { InitializationFrames = 1 }));
         var camObj = world.CreateObject("Main Camera");
