@@ -54,8 +54,8 @@ public sealed class UI_Contacts : Component, IAtFirstFrame, IAfterEveryFrame
                 HudPoint p = View.Locate(plane.Position);
                 if (p.Distance > Range) continue;
                 UiImage mark = EnemyMarks[enemies++];
-                if (p.InView) Place(mark, p.Position, UiShape.Ring, RingSize * scale, 0f);
-                else Place(mark, p.Edge, UiShape.Triangle, PipSize * scale, p.Angle - 90f);
+                if (p.InView) Place(mark, p.Position, UiShape.Ring, RingSize * scale, Quaternion.Identity);
+                else Place(mark, p.Edge, UiShape.Triangle, PipSize * scale, UI_TargetBox.PointAlong(p.Angle));
             }
             _planes.Clear();
             World.FindAllWithTag(GameManager.TeamA, _planes);
@@ -65,7 +65,7 @@ public sealed class UI_Contacts : Component, IAtFirstFrame, IAfterEveryFrame
                 if (plane == GameManager.Player1) continue;
                 HudPoint p = View.Locate(plane.Position);
                 if (!p.InView || p.Distance > Range) continue;
-                Place(FriendMarks[friends++], p.Position, UiShape.Rectangle, DiamondSize * scale, 45f);
+                Place(FriendMarks[friends++], p.Position, UiShape.Rectangle, DiamondSize * scale, Diamond);
             }
             _planes.Clear();
         }
@@ -74,14 +74,16 @@ public sealed class UI_Contacts : Component, IAtFirstFrame, IAfterEveryFrame
         Shown = (enemies, friends);
     }
 
-    private static void Place(UiImage mark, Vector2 at, UiShape shape, float size, float turn)
+    private static readonly Quaternion Diamond = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+
+    private static void Place(UiImage mark, Vector2 at, UiShape shape, float size, Quaternion turn)
     {
         UiRect rect = mark.Rect;
         if (!rect.Visible) rect.Visible = true;
         if (mark.Shape != shape) mark.Shape = shape;
         rect.AnchoredPosition = at;
         rect.SizeRelativeToAnchors = new Vector2(size, size);
-        rect.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * (MathF.PI / 180f));
+        rect.Object.LocalRotation = turn;
     }
 
     private static void Hide(UiImage mark)

@@ -98,7 +98,7 @@ public sealed class UI_TargetBox : Component, IAtFirstFrame, IAfterEveryFrame
         }
         Show(false, true);
         Arrow!.AnchoredPosition = p.Edge;
-        Arrow.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (p.Angle - 90f) * (MathF.PI / 180f));
+        Arrow.Object.LocalRotation = PointAlong(p.Angle);
         Arrow.Object.LocalScale = new Vector3(scale * widen, scale * widen, 1f);
         if (ArrowHead != null) ArrowHead.Color = tint;
         if (ArrowLabel != null)
@@ -109,6 +109,14 @@ public sealed class UI_TargetBox : Component, IAtFirstFrame, IAfterEveryFrame
         }
         ArrowRange?.SetText(_chars.AsSpan(0, n));
     }
+
+    /// <summary>
+    /// The turn of an element drawn pointing up (a triangle) that makes it point along
+    /// <paramref name="degrees"/> (counter-clockwise from the right): on the canvas a positive
+    /// turn about the view axis is clockwise.
+    /// </summary>
+    public static Quaternion PointAlong(float degrees) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (90f - degrees) * (MathF.PI / 180f));
 
     private void Show(bool box, bool arrow)
     {
