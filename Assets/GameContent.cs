@@ -50,6 +50,7 @@ public static class GameContent
         PlaneTemplates.Register(content);
         BulletTemplates.Register(content);
         Sounds.SoundLibrary.Register(content);
+        Sounds.MusicLibrary.Register(content);
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
         MenuScene.Register(content);
         StageScenes.Register(content);

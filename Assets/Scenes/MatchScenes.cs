@@ -17,6 +17,9 @@ public static class MatchScenes
     /// <summary>Fog density per metre: the ground's edge 20 km out and the farthest clouds fade into the haze.</summary>
     public const float FogDensity = 0.00008f;
 
+    /// <summary>Level of the match's music in peace and while enemies are near (the engines carry the fight).</summary>
+    public const float MatchMusicVolume = 0.35f, MatchMusicInCombat = 0.06f;
+
     /// <summary>Brightness of the sun.</summary>
     public const float SunIntensity = 1.1f;
 
@@ -58,6 +61,13 @@ public static class MatchScenes
         var sun = sunObject.Add<Light>();
         sun.Type = LightType.Directional;
         sun.Intensity = SunIntensity;
+
+        // A hushed tattoo under the engines, fading away while enemies are close.
+        var music = world.CreateObject("Music").Add<MusicPlayer>();
+        music.Track = Sounds.MusicLibrary.MatchTattoo;
+        music.Volume = MatchMusicVolume;
+        music.GiveWayInCombat = true;
+        music.CombatVolume = MatchMusicInCombat;
 
         // Smoke and fire simulate in this frame; it follows the floating origin like the planes.
         world.CreateObject("World").Add<ReferenceFrame>();

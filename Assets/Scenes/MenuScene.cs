@@ -34,6 +34,9 @@ public static partial class MenuScene
     private static readonly Color ChipOff = new(1f, 1f, 1f, 0.08f);
     private static readonly Color Ink = new(0.07f, 0.08f, 0.1f);
 
+    /// <summary>Level of the menu's march (the music slider scales it further).</summary>
+    public const float MenuMusicVolume = 0.8f;
+
     /// <summary>Registers the scene.</summary>
     public static void Register(ContentLibrary content) => content.AddScene(Name, Build);
 
@@ -66,6 +69,11 @@ public static partial class MenuScene
         BuildRemapPanel(b, canvasObject);
         HudTemplates.Notice(world, canvasObject, -516f);
         BuildStagesPanel(b, canvasObject);
+
+        // The band plays while the pilot chooses; the menu's music slider sets its level.
+        var music = world.CreateObject("Music").Add<MusicPlayer>();
+        music.Track = Sounds.MusicLibrary.MenuMarch;
+        music.Volume = MenuMusicVolume;
 
         var preview = canvasObject.Add<MenuPlanePreview>();
         preview.Turntable = turntable;
@@ -130,6 +138,8 @@ public static partial class MenuScene
         fokkerChoice = b.Chip(panel, "Fokker", "Fokker Dr.I", new Vector2(318, y), new Vector2(274, 60), 26);
         sopwithChoice.Group = group;
         fokkerChoice.Group = group;
+        Marking(b, sopwithChoice, allied: true);
+        Marking(b, fokkerChoice, allied: false);
         sopwithChoice.ValueChanged += on => { if (on) { m.SetPlayerPlane(0); m.SopwithLoadSettings(); } };
         fokkerChoice.ValueChanged += on => { if (on) { m.SetPlayerPlane(1); m.FokkerLoadSettings(); } };
         var description = b.Text(panel, "", 20, TextAlign.MiddleLeft, Dim);
@@ -153,6 +163,42 @@ public static partial class MenuScene
         var showF = canvas.Add<ToggleActive>();
         showF.ToggleSelection = fokkerChoice;
         showF.Target = fokker;
+    }
+
+    // The side's marking on a plane's chip, bold while the chip is chosen and faint otherwise;
+    // the caption moves right to make room for it.
+    private static void Marking(Builder b, UiToggle chip, bool allied)
+    {
+        chip.Object.GetInChildren<UiText>()!.Rect.Fill(58, 0, 10, 0);
+        var at = b.Rect(chip.Object, "Marking").Place(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(38f, 38f), new Vector2(0.5f, 0.5f));
+        var parts = new List<SceneObject>();
+        UiImage Part(string name, UiShape shape, Color color, float inset, float thickness = 0f)
+        {
+            var rect = b.Rect(at.Object, name).Fill(inset, inset, inset, inset);
+            var img = b.Image(rect, shape, color.WithAlpha(UI_Transparency.FaintAlpha));
+            img.TakesPointer = false;
+            if (thickness > 0f) img.Thickness = thickness;
+            parts.Add(rect.Object);
+            return img;
+        }
+        if (allied)
+        {
+            // The roundel: blue, white, red.
+            Part("Blue", UiShape.Ellipse, new Color(0.12f, 0.2f, 0.55f), 0f);
+            Part("White", UiShape.Ellipse, new Color(0.95f, 0.95f, 0.93f), 6.5f);
+            Part("Red", UiShape.Ellipse, new Color(0.78f, 0.1f, 0.1f), 13f);
+        }
+        else
+        {
+            // The cross: black on a white border.
+            Part("Border", UiShape.Plus, new Color(0.95f, 0.95f, 0.93f), 0f, 14f);
+            Part("Cross", UiShape.Plus, new Color(0.06f, 0.06f, 0.07f), 3f, 8f);
+        }
+        var alpha = chip.Object.Add<UI_Transparency>();
+        alpha.alphaToggle = chip;
+        alpha.Targets = parts.ToArray();
+        // The chips' group already keeps one of them chosen; each marking only follows its own chip.
+        chip.ValueChanged += _ => alpha.ToggleTargetsAlpha();
     }
 
     private static void PlanePage(Builder b, SceneObject page, float y, bool sopwith)
@@ -220,21 +266,26 @@ public static partial class MenuScene
         b.Header(panel, "CONTROLS", y); y += 46;
         m.OptionsVR = b.Check(panel, "Headset viewer", new Vector2(28, y));
         m.OptionsLowDetails = b.Check(panel, "Low detail", new Vector2(318, y)); y += 52;
-        m.Tilt2Steer = b.Check(panel, "Tilt to steer", new Vector2(28, y));
-        m.MirrorUI = b.Check(panel, "Mirror controls", new Vector2(318, y)); y += 52;
-        m.InvertPitch = b.Check(panel, "Invert pitch", new Vector2(28, y)); y += 60;
-        m.OptionsVR.ValueChanged += m.SetVR;
-        m.OptionsLowDetails.ValueChanged += on => m.SetGraphics(on ? 1 : 0);
-        m.Tilt2Steer.ValueChanged += m.SetTilt2Steer;
-        m.MirrorUI.ValueChanged += _ => m.SetMirrorUI();
-        m.InvertPitch.ValueChanged += _ => m.SetInvertPitch();
-
+        // What the detection found, and below it the options of the touch controls, which are
+        // left out when a gamepad is connected (no gap remains above the line).
         var padLabel = b.Text(panel, "Gamepad", 20, TextAlign.MiddleLeft, Dim);
         padLabel.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(200, 30), new Vector2(0, 1));
         var pad = b.Text(panel, "none: touch controls", 20, TextAlign.MiddleLeft, LabelColor);
         pad.Rect.Place(new Vector2(0, 1), new Vector2(140, -y), new Vector2(450, 30), new Vector2(0, 1));
         var detect = panel.Add<Detect_Gamepad>();
         detect.Name = pad.Object;
+        y += 44;
+        m.Tilt2Steer = b.Check(panel, "Tilt to steer", new Vector2(28, y));
+        m.MirrorUI = b.Check(panel, "Mirror controls", new Vector2(318, y)); y += 52;
+        m.InvertPitch = b.Check(panel, "Invert pitch", new Vector2(28, y));
+        m.OptionsVR.ValueChanged += m.SetVR;
+        m.OptionsLowDetails.ValueChanged += on => m.SetGraphics(on ? 1 : 0);
+        m.Tilt2Steer.ValueChanged += m.SetTilt2Steer;
+        m.MirrorUI.ValueChanged += _ => m.SetMirrorUI();
+        m.InvertPitch.ValueChanged += _ => m.SetInvertPitch();
+        // These three shape the touch controls, which only a match without a gamepad uses.
+        foreach (var touchOnly in new[] { m.Tilt2Steer, m.MirrorUI, m.InvertPitch })
+            touchOnly.Object.Add<GamepadDependent>().ActiveOnGamepad = false;
     }
 
     private static void BuildButtons(Builder b, SceneObject canvas)
@@ -247,6 +298,8 @@ public static partial class MenuScene
         quit.Clicked += () => Settings.EndGame(b.World);
         var controls = b.Button(canvas, "Controls", "CONTROLS", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
         controls.Rect.Place(new Vector2(0f, 0f), new Vector2(64f, 56f), new Vector2(260f, 70f), new Vector2(0f, 0f));
+        // The remapping screen binds gamepad inputs: it is offered only when one is connected.
+        controls.Object.Add<GamepadDependent>().ActiveOnGamepad = true;
     }
 
     // ----- remapping panel -----
@@ -288,6 +341,8 @@ public static partial class MenuScene
 
         var rows = b.World.CreateObject("Rows", panel);
         rows.Add<UiRect>().Fill();
+        var slide = rows.Add<UI_Mobility>();
+        slide.offPos = new Vector2(RemapWidth, 0f);
         int buttons = 0, axes = 0;
         for (int i = 0; i < RemapRows.Length; i++)
         {
@@ -305,6 +360,7 @@ public static partial class MenuScene
 
         var screen = canvas.Add<UI_RemapPanel>();
         screen.Panel = panel;
+        screen.Slide = slide;
         screen.Hidden.Add(canvas.FindChild("PilotPanel")!);
         screen.Hidden.Add(canvas.FindChild("OptionsPanel")!);
         screen.Hidden.Add(canvas.FindChild("Start")!);

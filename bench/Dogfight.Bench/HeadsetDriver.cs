@@ -79,7 +79,7 @@ public sealed class HeadsetDriver : WorldSystem
         }
         // Without an array per frame, so a steady frame of a driven match still allocates nothing.
         Pad.ClearTouches();
-        if (_finger) Pad.AddTouch(new Touch(0, Centre, began ? TouchPhase.Began : TouchPhase.Held));
+        if (_finger) Pad.AddTouch(new Touch(0, FingerAt, began ? TouchPhase.Began : TouchPhase.Held));
         if (_script == null || Done) return;
         if (_wait > 0)
         {
@@ -107,9 +107,10 @@ public sealed class HeadsetDriver : WorldSystem
     /// button is that finger, so the pointer goes with it; the scripted device latches the pointer
     /// at the start of a frame, so the touch is put down then too and both agree in every frame.
     /// </summary>
-    public void Finger(bool down)
+    public void Finger(bool down, Vector2? at = null)
     {
-        Pad.SetPointer(Centre, down);
+        _fingerAt = at;
+        Pad.SetPointer(FingerAt, down);
         _fingerNext = down;
     }
 
@@ -118,8 +119,21 @@ public sealed class HeadsetDriver : WorldSystem
 
     private bool? _fingerNext;
     private bool _finger;
+    private Vector2? _fingerAt;
 
-    private Vector2 Centre => new(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+    // Where the finger goes: the screen's middle unless told (in a headset the whole screen is one button).
+    private Vector2 FingerAt => _fingerAt ?? new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+
+    /// <summary>A click of the primary pointer at a screen point (pixels, y up): yield the waits it returns.</summary>
+    public IEnumerable<int> Click(Vector2 at)
+    {
+        Pad.SetPointer(at, false);
+        yield return 2;
+        Pad.SetPointer(at, true);
+        yield return 3;
+        Pad.SetPointer(at, false);
+        yield return 3;
+    }
 
     /// <summary>Turns the head by yaw (right positive) and pitch (down positive), in degrees relative to the plane.</summary>
     public void Look(float yaw, float pitch) => Head.HeadRotation = Rotation.FromEuler(pitch, yaw, 0f);

@@ -182,6 +182,38 @@ public static class HeadsetTours
         d.Check("the pad's A restarts", GameManager.HasPlayer && GameManager.Player1 != plane);
     }
 
+    /// <summary>
+    /// The way in from the main menu: a click on "Headset viewer", then on START, then
+    /// <paramref name="then"/> in the match it starts (the viewer mode without a gamepad, the
+    /// gamepad headset mode with one).
+    /// </summary>
+    public static IEnumerator<int> FromMenu(HeadsetDriver d, Func<HeadsetDriver, IEnumerator<int>> then)
+    {
+        while (d.World.Find<MenuManager>() == null) yield return 1;
+        yield return 5;
+        SceneObject? option = d.World.FindPath("MenuCanvas/OptionsPanel/Headset viewer"), start = d.World.FindPath("MenuCanvas/Start");
+        if (!d.Check("the menu has the headset option and START", option != null && start != null)) yield break;
+        // Three enemies, so the target lever has somewhere to step to: a click on the slider's track.
+        if (d.World.FindPath("MenuCanvas/PilotPanel/SopwithSettings/Enemies")?.Get<UiSlider>() is { HandleRect.ParentRect: { } track } enemies)
+        {
+            UiBox box = track.WorldBox;
+            float t = (3f - enemies.MinValue) / (enemies.MaxValue - enemies.MinValue);
+            foreach (int w in d.Click(new System.Numerics.Vector2(box.X + t * box.Width, box.Center.Y))) yield return w;
+        }
+        d.Check("a click on the enemies slider sets three", Settings.EnemyNumber == 3, $"{Settings.EnemyNumber}");
+        foreach (int w in d.Click(Centre(option!))) yield return w;
+        d.Check("a click on the option turns the headset on", Settings.SetVR && option!.Get<UiToggle>()!.IsOn);
+        d.Shot("menu");
+        foreach (int w in d.Click(Centre(start!))) yield return w;
+        int waited = 0;
+        while (!GameManager.HasPlayer && waited++ < 300) yield return 1;
+        d.Check("START loads the match in a headset mode", GameManager.HasPlayer && Settings.SetVR, $"mode {Settings.Mode}");
+        var next = then(d);
+        while (next.MoveNext()) yield return next.Current;
+    }
+
+    private static System.Numerics.Vector2 Centre(SceneObject element) => element.Get<UiRect>()!.WorldBox.Center;
+
     private static bool Gazed(SceneObject obj) => obj.Get<UI_VR_Object>() is { GazedAt: true };
 
     private static SceneObject? RestartButton()

@@ -35,7 +35,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ArbiterKey, long> _pairs = new();
     private readonly Dictionary<ArbiterKey, TriggerPair> _triggerPairs = new();
     private readonly List<Collider> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _query = new();
+    // Room for a busy query from the start (a trigger inside a plane's own parts finds a dozen),
+    // so it does not grow in the middle of a match.
+    private readonly List<IDynamicTreeProxy> _query = new(64);
 
     private sealed class EventList
     {

@@ -333,7 +333,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.RelativeRotation = r;
         c.Shape!.Translation = J(p - owner.Offset);
         c.Shape.Transformation = Matrix(r);
-        if (!owner.ExplicitCenterOfMass || !owner.ExplicitInertia) owner.MassDirty = true;
+        // A trigger weighs nothing: moving one (a cockpit control easing out) leaves the body's mass alone.
+        if (!c.IsTrigger && (!owner.ExplicitCenterOfMass || !owner.ExplicitInertia)) owner.MassDirty = true;
     }
 
     // Resizes the native shape of a static box or sphere in place; false when it cannot be.

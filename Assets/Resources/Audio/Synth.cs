@@ -128,6 +128,14 @@ internal sealed class Synth
         return this;
     }
 
+    /// <summary>Adds samples rendered elsewhere (a note, a part), scaled, from a time on.</summary>
+    public Synth Add(ReadOnlySpan<float> samples, float gain, float at = 0f)
+    {
+        int start = (int)(at * Rate);
+        for (int k = 0; k < samples.Length; k++) Put(start + k, gain * samples[k]);
+        return this;
+    }
+
     // ---------------------------------------------------------------- shaping
 
     public Synth LowPass(float hz, float q = 0.707f) => Biquad(BiquadKind.Low, hz, q);

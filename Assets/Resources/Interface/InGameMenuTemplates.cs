@@ -91,6 +91,7 @@ public static class InGameMenuTemplates
 
         // Information: the outcome, the line the menu writes, the words completing it.
         var info = Panel(w, root, "InfoUnit", up + new Vector2(0, 250), new Vector2(900, 290), alpha);
+        RimFlash(w, info);
         menu.InfoTitle = Text(w, info, "Title", "", 88f, Gold, new Vector2(0, 80), new Vector2(860, 110));
         menu.InfoText = Text(w, info, "InfoText", "", 58f, White, new Vector2(0, -4), new Vector2(860, 80));
         menu.InfoCaption = Text(w, info, "Caption", InGameMenu.ScoreCaption, 34f, Dim, new Vector2(0, -74), new Vector2(860, 50));
@@ -185,6 +186,31 @@ public static class InGameMenuTemplates
         face.TakesPointer = false;
         return rect;
     }
+
+    // The information panel's edge flares white the moment an enemy goes down, as its line comes up.
+    private static void RimFlash(World w, UiRect panel)
+    {
+        var rect = w.CreateObject("Flash", panel.Object).Add<UiRect>().Fill(-14, -14, -14, -14);
+        var img = rect.Object.Add<UiImage>();
+        img.Texture = RimGlow.Value;
+        img.SliceBorder = new Vector4(RimGlowBorder);
+        img.Color = new Color(1f, 1f, 1f, 0f);
+        img.TakesPointer = false;
+        rect.Object.Add<UI_Flash>();
+        rect.Object.Add<FlashOnEnemyDown>();
+    }
+
+    private const int RimGlowSize = 64, RimGlowBorder = 28;
+
+    // White that is strongest just inside a rounded edge and fades to nothing inwards and outwards; 9-sliced over the panel.
+    private static readonly Lazy<UiTexture> RimGlow = new(() => new UiTexture(RimGlowSize, RimGlowSize, (x, y) =>
+    {
+        float half = RimGlowSize * 0.5f, corner = 24f;
+        float dx = MathF.Max(MathF.Abs(x + 0.5f - half) - (half - corner), 0f), dy = MathF.Max(MathF.Abs(y + 0.5f - half) - (half - corner), 0f);
+        float edge = corner - 14f - MathF.Sqrt(dx * dx + dy * dy);   // 0 on the panel's own rounded edge
+        float a = MathF.Exp(-(edge * edge) / 40f);
+        return new Color(1f, 1f, 1f, a);
+    }));
 
     /// <summary>An undrawn group that grows and shrinks as one.</summary>
     private static UiRect Group(World w, SceneObject parent, string name, Vector2 pos, Vector2 size)

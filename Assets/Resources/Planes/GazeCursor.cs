@@ -47,7 +47,9 @@ public static class GazeCursor
         var focus = camera.Add<UI_CamFocus>();
         focus.Cursor = cursor;
         focus.InputColliders = 1 << GameContent.InputCollidersLayer;
-        focus.Default = 1 << GameContent.GroundLayer;
+        // Nothing else stops the ray: the ring on the ground kilometres below would be too small to
+        // see, while a miss keeps it 2 m out, always in sight (over the cockpit panel's bare wood too).
+        focus.Default = 0;
         focus.latestContact = rest;
         return focus;
     }

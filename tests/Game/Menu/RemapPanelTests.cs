@@ -13,11 +13,14 @@ public class RemapPanelTests
 {
     public RemapPanelTests() => ClassWideState.Reset();
 
+    // The remapping screen is offered with a gamepad connected.
     private static World Menu(ScriptedInputDevice? pad = null)
     {
         var content = new ContentLibrary();
         GameContent.Register(content, new CommandLine());
-        var world = TestWorlds.Make(content: content, input: pad ?? new ScriptedInputDevice());
+        pad ??= new ScriptedInputDevice();
+        pad.SetJoysticks("Gamepad");
+        var world = TestWorlds.Make(content: content, input: pad);
         world.LoadSceneNow(MenuScene.Name);
         world.RunFrame(0.02f);
         world.RunFrame(0.02f);

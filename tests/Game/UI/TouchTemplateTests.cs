@@ -148,4 +148,61 @@ public class TouchTemplateTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(TouchTemplates.TouchInputUI)]
+    [InlineData(TouchTemplates.TiltInputUImirrored)]
+    public void AFingerOnAButtonLightsItsRimUntilItSlidesOffOrLifts(string template)
+    {
+        using var t = new Framed(template);
+        // The throttle's + and − live on the display that opens under the throttle finger.
+        foreach (string name in CommonButtons.Where(n => !n.StartsWith("Throttle", StringComparison.Ordinal)))
+        {
+            var rim = t.Ui.FindDescendant(name)!.FindChild("Rim")!;
+            var image = rim.Get<UiImage>()!;
+            Color authored = image.Color;
+            Assert.Equal(GazeColors.Idle, rim.Get<ButtonFeedback>()!.Tint);
+
+            t.Touch(new Touch(1, t.Centre(name), TouchPhase.Began));
+            Assert.Equal(authored * GazeColors.Highlighted, image.Color);
+            t.Touch(new Touch(1, t.Centre(name), TouchPhase.Held));
+            Assert.Equal(authored * GazeColors.Highlighted, image.Color);
+            // Sliding off the button puts it out while the finger stays down elsewhere.
+            t.Touch(new Touch(1, new Vector2(640, 700), TouchPhase.Moved));
+            Assert.Equal(authored, image.Color);
+            t.Touch(new Touch(1, t.Centre(name), TouchPhase.Moved));
+            Assert.Equal(authored * GazeColors.Highlighted, image.Color);
+            t.Touch(new Touch(1, t.Centre(name), TouchPhase.Ended));
+            t.Touch();
+            Assert.Equal(authored, image.Color);
+        }
+    }
+
+    [Theory]
+    [InlineData(TouchTemplates.TouchInputUI, "StickArea", "StickBase/Rim")]
+    [InlineData(TouchTemplates.TiltInputUI, "TiltZone", "PitchGauge/Rim")]
+    public void ASteeringControlLightsItsRimWhileItsAxisIsDeflected(string template, string area, string rimPath)
+    {
+        using var t = new Framed(template);
+        SceneObject rim = t.Ui.FindDescendant(rimPath.Split('/')[0])!.FindChild("Rim")!;
+        var image = rim.Get<UiImage>()!;
+        Color authored = image.Color;
+        // Where the control rests, so the first touch reads 0.
+        Vector2 at = t.Centre(area == "StickArea" ? "StickBase" : area);
+        t.Touch(new Touch(1, at, TouchPhase.Began));
+        t.Touch(new Touch(1, at, TouchPhase.Held));
+        // Resting: the finger is down but the control reads 0.
+        Assert.Equal(authored, image.Color);
+
+        t.Input.Acceleration = Vector3.Normalize(new Vector3(0f, -1f, 0.4f));
+        t.Touch(new Touch(1, at + new Vector2(0, 90), TouchPhase.Moved));
+        t.Touch(new Touch(1, at + new Vector2(0, 95), TouchPhase.Moved));
+        Assert.NotEqual(0f, t.World.VirtualInput.RawAxis("Pitch"));
+        Assert.Equal(authored * GazeColors.Highlighted, image.Color);
+
+        t.Touch(new Touch(1, at + new Vector2(0, 95), TouchPhase.Ended));
+        t.Touch();
+        Assert.Equal(0f, t.World.VirtualInput.RawAxis("Pitch"));
+        Assert.Equal(authored, image.Color);
+    }
 }
