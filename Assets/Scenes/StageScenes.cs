@@ -19,6 +19,7 @@ public static class StageScenes
     {
         new Stage("Stage_Character", "CHARACTER", "Run, jump, climb and wall-jump along a side-on course"),
         new Stage("Stage_Utilities", "UTILITIES", "The stage utilities at work, one labelled prop each"),
+        new Stage(QuizScene.Name, "QUIZ SHOW", "The Flying Circus: a quiz of the air war, played by looking and a trigger"),
     };
 
     /// <summary>Registers the stage scenes built here.</summary>
@@ -26,6 +27,7 @@ public static class StageScenes
     {
         CharacterStage.Register(content);
         UtilitiesStage.Register(content);
+        QuizScene.Register(content);
     }
 
     /// <summary>The stages whose scenes exist in the content, in menu order.</summary>

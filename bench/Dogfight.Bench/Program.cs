@@ -25,6 +25,7 @@ public static class Program
         ["touch-preview"] = ("the four touch interfaces on the main canvas; --screenshot PATH saves each at 1280x720 and 1920x1080, at rest and held", TouchPreview.Run),
         ["plane-showcase"] = ("the four airframes parked in the sun (--lq for low detail; --screenshot PATH)", PlaneShowcase.Run),
         ["sound-export"] = ("sound-export OUTDIR: the game's sound library as WAV files, with length, peak and RMS of each", SoundExport.Run),
+        ["quiz-show"] = ("the quiz show played through by a scripted player (headless, or in a window; --shots DIR saves its moments)", QuizShow.Run),
         ["settings-churn"] = ("settings-churn PATH [KEYS]: rewrites a settings file through the real store until killed (for tests/scripts/faults.py)", SettingsChurn.Run),
         ["headset-tour"] = ("the test match in a headset mode played by scripted input: --look \"YAW,PITCH;…\" poses, --screenshot STEM saves both eyes", HeadsetTour.Run),
         ["input-echo"] = ("a window that prints the named inputs it sees, one per line (driven by the device tests)", AudioInputEcho.Run),

@@ -12,8 +12,10 @@ internal sealed class HookDispatcher
     private readonly HookList _everyFrame = new(Component.EveryFrameKind);
     private readonly HookList _afterEveryFrame = new(Component.AfterEveryFrameKind);
     private readonly HookList _physicsStep = new(Component.PhysicsStepKind);
-    private List<Component> _firstFramePending = new();
-    private List<Component> _firstFrameWaiting = new();
+    // The two lists trade places every frame: both start with room, so a component switched on
+    // mid-game (whichever list is current then) does not grow one.
+    private List<Component> _firstFramePending = new(64);
+    private List<Component> _firstFrameWaiting = new(64);
     private readonly List<Component> _creationQueue = new();
     private readonly Log _log;
     private readonly bool _rethrow;

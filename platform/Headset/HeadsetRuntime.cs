@@ -94,7 +94,30 @@ public sealed class HeadsetRuntime : WorldSystem, IStereoView
     public bool IsRunning => State == HeadsetState.Running;
 
     /// <summary>Whether the renderer should draw two eye views now.</summary>
-    public bool StereoActive => State == HeadsetState.Running && !_options.Mono;
+    public bool StereoActive => State == HeadsetState.Running && !_options.Mono && !_monoView;
+
+    /// <summary>
+    /// Draw one view while running, whatever the options say: the head pose still turns the main
+    /// camera and the host still captures the mouse for it, so a desktop player looks around a
+    /// scene made for the viewer without wearing one. Switching it on while running gives the
+    /// camera the screen's aspect back.
+    /// </summary>
+    public bool MonoView
+    {
+        get => _monoView;
+        set
+        {
+            if (_monoView == value) return;
+            _monoView = value;
+            if (State == HeadsetState.Running)
+            {
+                if (value) ResetCameraAspect();
+                else ApplyPose();
+            }
+        }
+    }
+
+    private bool _monoView;
 
     /// <summary>
     /// Starts initialising the loader; the returned routine ends when initialisation has

@@ -20,6 +20,7 @@ public abstract class Collider : Component
     // State kept by the physics world.
     internal PhysicsWorld? Physics;
     internal bool Registered;
+    internal bool Dormant;                // switched off, native body kept (static colliders only)
     internal RigidBody? AttachedBody;     // the body the shape sits on (null: static or parked)
     internal ColliderShape? Shape;        // null while parked or on a swept body
     internal Jitter2.Dynamics.RigidBody? StaticNative;
@@ -82,6 +83,9 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal override void Deactivated() => Physics?.Unregister(this);
+
+    /// <inheritdoc />
+    protected internal override void Released() => Physics?.Release(this);
 
     internal static float Positive(float v) => v > 1e-4f ? v : 1e-4f;
 }

@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not ColliderShape s) return false;
         Collider c = s.Collider;
-        if ((_rayMask & (1u << c.Object.Layer)) == 0) return false;
+        if (c.Dormant || (_rayMask & (1u << c.Object.Layer)) == 0) return false;
         if (c.IsTrigger && !_rayTriggers) return false;
         return _rayIgnore == null || c.AttachedBody != _rayIgnore;
     }

@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _leavingBodies = new();
     private readonly List<Collider> _leavingColliders = new();
+    // Static colliders switched off that keep their native body for when they come back.
+    private readonly List<Collider> _dormant = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly uint[] _collides = new uint[32];
     private readonly PairFilter _pairFilter;
@@ -95,7 +97,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     public int CollisionMask(int layer) => unchecked((int)_collides[layer & 31]);
 
     private bool ShapesCollide(Collider a, Collider b) =>
-        !a.IsTrigger && !b.IsTrigger && LayersCollide(a.Object.Layer, b.Object.Layer);
+        !a.IsTrigger && !b.IsTrigger && !a.Dormant && !b.Dormant && LayersCollide(a.Object.Layer, b.Object.Layer);
 
     // ----- membership -----
 
@@ -122,6 +124,17 @@ public sealed partial class PhysicsWorld : WorldSystem
     internal void Register(Collider collider)
     {
         collider.Physics = this;
+        if (collider.Dormant)
+        {
+            // Back on: the native body is still there; a move or resize while off is caught up in the next step.
+            collider.Dormant = false;
+            _dormant.Remove(collider);
+            collider.Registered = true;
+            _colliders.Add(collider);
+            // The next step checks its owner again (a body may have been added above it meanwhile).
+            collider.SeenVersion = int.MinValue;
+            return;
+        }
         if (!collider.Registered)
         {
             collider.Registered = true;
@@ -136,6 +149,25 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (!collider.Registered) return;
         collider.Registered = false;
         _colliders.Remove(collider);
+        if (collider.StaticNative != null && !collider.IsTrigger && !collider.Dirty)
+        {
+            // A static collider switched off (a chosen gaze board) stays in the native world,
+            // unseen by rays and contacts, so switching it on again allocates nothing.
+            collider.Dormant = true;
+            _dormant.Add(collider);
+            _purgeArbiters = true;
+            return;
+        }
+        _leavingColliders.Add(collider);
+        _topologyDirty = true;
+    }
+
+    /// <summary>A collider gone for good: a dormant one now leaves the native world too.</summary>
+    internal void Release(Collider collider)
+    {
+        if (!collider.Dormant) return;
+        collider.Dormant = false;
+        _dormant.Remove(collider);
         _leavingColliders.Add(collider);
         _topologyDirty = true;
     }
@@ -258,7 +290,14 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         Placement want = parked ? Placement.None : owner == null ? Placement.Static : owner.Swept ? Placement.Swept : Placement.Body;
         Vector3 size = c.ScaledSize(o.WorldScale);
-        if (c.Dirty || want != CurrentPlacement(c) || owner != c.AttachedBody || size != c.BuiltSize)
+        bool same = !c.Dirty && want == CurrentPlacement(c) && owner == c.AttachedBody;
+        if (same && size != c.BuiltSize && want == Placement.Static && Resize(c, size))
+        {
+            // A static box or sphere that only changed size (a board that swells while looked
+            // at) keeps its native body: nothing is allocated and contacts are not reset.
+            UpdateStaticPose(c, refresh: true);
+        }
+        else if (!same || size != c.BuiltSize)
         {
             Detach(c);
             Attach(c, want, owner, size);
@@ -298,12 +337,31 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (!c.IsTrigger && (!owner.ExplicitCenterOfMass || !owner.ExplicitInertia)) owner.MassDirty = true;
     }
 
-    private static void UpdateStaticPose(Collider c)
+    // Resizes the native shape of a static box or sphere in place; false when it cannot be.
+    private static bool Resize(Collider c, Vector3 size)
+    {
+        switch (c.Shape?.OriginalShape)
+        {
+            case BoxShape box when c is BoxCollider:
+                box.Size = J(size);
+                break;
+            case SphereShape sphere when c is SphereCollider:
+                sphere.Radius = size.X;
+                break;
+            default:
+                return false;
+        }
+        c.BuiltSize = size;
+        return true;
+    }
+
+    private static void UpdateStaticPose(Collider c, bool refresh = false)
     {
         SceneObject o = c.Object;
         Vector3 p = o.TransformPoint(c.Center);
         Quaternion r = ShapeRotation(c, o.Rotation);
-        if (Near(p, c.RelativePosition) && Near(r, c.RelativeRotation)) return;
+        // Placing the body again also refreshes its bounds in the broad phase after a resize.
+        if (!refresh && Near(p, c.RelativePosition) && Near(r, c.RelativeRotation)) return;
         c.RelativePosition = p;
         c.RelativeRotation = r;
         c.StaticNative!.Position = J(p);
@@ -630,7 +688,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <inheritdoc />
     protected internal override void SceneUnloaded()
     {
-        if (_bodies.Count > 0 || _colliders.Count > 0) return;   // objects kept across scenes keep the native world
+        if (_bodies.Count > 0 || _colliders.Count > 0 || _dormant.Count > 0) return;   // objects kept across scenes keep the native world
         DropNative();
     }
 
@@ -673,6 +731,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         for (int i = 0; i < _bodies.Count; i++) { _bodies[i].Native = null; _bodies[i].Colliders.Clear(); }
         for (int i = 0; i < _colliders.Count; i++) ForgetNative(_colliders[i]);
+        for (int i = 0; i < _dormant.Count; i++) { _dormant[i].Dormant = false; ForgetNative(_dormant[i]); }
+        _dormant.Clear();
         DropNative();
         base.Dispose();
     }

@@ -52,6 +52,8 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
         public float Life;
         public float SizeScale;
         public float Spin;
+        public float SpinRate;
+        public Color Tint;
     }
 
     private Particle[] _pool = Array.Empty<Particle>();
@@ -115,6 +117,15 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
 
     /// <summary>Colour at the end of life (fade alpha to 0 for a soft end).</summary>
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>
+    /// Colours each particle picks one of at birth, at random; the colour over its life is
+    /// multiplied by it (confetti of many colours from one emitter). Empty: no tint.
+    /// </summary>
+    public Color[] Palette { get; set; } = Array.Empty<Color>();
+
+    /// <summary>Fastest turn of a particle about the view axis, degrees per second; each picks its own speed and sense (tumbling confetti). 0: particles keep their birth angle.</summary>
+    public float SpinSpeed { get; set; }
 
     /// <summary>Blending.</summary>
     public ParticleBlend Blend { get; set; } = ParticleBlend.Alpha;
@@ -227,6 +238,7 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
             }
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt + drift;
+            p.Spin += p.SpinRate * dt;
             i++;
         }
         if (!_playing) return;
@@ -268,6 +280,22 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
 
     internal ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, _count);
 
+    /// <summary>A particle's colour now: the colour over life at its age, times its palette tint.</summary>
+    public Color GetParticleColor(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        return ColorOf(_pool[index]);
+    }
+
+    /// <summary>A particle's angle about the view axis in radians.</summary>
+    public float GetParticleSpin(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        return _pool[index].Spin;
+    }
+
+    internal Color ColorOf(in Particle p) => ColorAt(p.Life > 0 ? p.Age / p.Life : 1f) * p.Tint;
+
     internal Color ColorAt(float t)
     {
         if (MidColor is Color mid)
@@ -296,6 +324,13 @@ public sealed class ParticleEmitter : Component, IAfterEveryFrame
         p.Life = MathF.Max(0.01f, Lifetime * (1f - LifetimeVariation * Next01()));
         p.SizeScale = 1f + SizeVariation * (Next01() * 2f - 1f);
         p.Spin = Next01() * MathF.Tau;
+        // Random numbers are drawn only for what is asked for, so emitters without a palette or
+        // spin keep the very same particles they had before these existed.
+        p.SpinRate = SpinSpeed != 0f ? SpinSpeed * (MathF.PI / 180f) * (Next01() * 2f - 1f) : 0f;
+        var palette = Palette;
+        p.Tint = palette.Length == 0 ? Color.White
+            : palette.Length == 1 ? palette[0]
+            : palette[System.Math.Min(palette.Length - 1, (int)(Next01() * palette.Length))];
     }
 
     private Vector3 ConeDirection(float halfAngleDegrees)

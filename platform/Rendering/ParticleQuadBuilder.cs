@@ -54,7 +54,7 @@ internal sealed class ParticleQuadBuilder
                 ref readonly var p = ref parts[i];
                 var pos = fp + (identity ? p.Position : Vector3.Transform(p.Position, fr));
                 float size = e.SizeAt(p) * 0.5f;
-                var color = e.ColorAt(p.Life > 0 ? p.Age / p.Life : 1f);
+                var color = e.ColorOf(p);
                 float s = MathF.Sin(p.Spin), c = MathF.Cos(p.Spin);
                 var r = (right * c + up * s) * size;
                 var u = (up * c - right * s) * size;

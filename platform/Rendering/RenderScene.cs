@@ -13,13 +13,15 @@ internal sealed class RenderScene
     private static readonly ConditionalWeakTable<World, RenderScene> Scenes = new();
     private static readonly object Gate = new();
 
+    // Sized for a busy scene from the start, so the first emitter or label that an event
+    // switches on does not grow a list mid-game.
     public readonly SceneLighting Settings = new();
-    public readonly List<Camera> Cameras = new();
-    public readonly List<MeshRenderer> Renderers = new();
-    public readonly List<Light> Lights = new();
-    public readonly List<ParticleEmitter> Emitters = new();
-    public readonly List<LineRenderer> Lines = new();
-    public readonly List<TextLabel> Labels = new();
+    public readonly List<Camera> Cameras = new(4);
+    public readonly List<MeshRenderer> Renderers = new(256);
+    public readonly List<Light> Lights = new(16);
+    public readonly List<ParticleEmitter> Emitters = new(32);
+    public readonly List<LineRenderer> Lines = new(16);
+    public readonly List<TextLabel> Labels = new(64);
 
     public static RenderScene Of(World world)
     {

@@ -165,7 +165,7 @@ public sealed class RenderSystem : WorldSystem
         if (cam.ClearMode == CameraClear.Sky && settings.SkyMaterial != null) DrawSky(device, settings.SkyMaterial, cam, eyePos, proj);
         _queue.DrawTransparent(device);
         DrawQuads(device);
-        DrawLabels(device, scene, frustum, eyeRot);
+        DrawLabels(device, scene, frustum, eyePos, eyeRot);
         // World canvases come last: they test depth but do not write it, so anything drawn after
         // them (glass, smoke, labels) would show through a panel that is in front of it.
         if (_worldOverlays.Length > 0)
@@ -216,7 +216,7 @@ public sealed class RenderSystem : WorldSystem
         device.SetCulling(CullMode.Back);
     }
 
-    private static void DrawLabels(IGraphicsDevice device, RenderScene scene, in Frustum frustum, Quaternion eyeRot)
+    private static void DrawLabels(IGraphicsDevice device, RenderScene scene, in Frustum frustum, Vector3 eyePos, Quaternion eyeRot)
     {
         var labels = scene.Labels;
         if (labels.Count == 0) return;
@@ -224,7 +224,7 @@ public sealed class RenderSystem : WorldSystem
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (!label.IsActiveAndEnabled || label.Chars.IsEmpty) continue;
+            if (!label.IsActiveAndEnabled || label.Chars.IsEmpty || !label.IsSeenFrom(eyePos) || label.DrawColor.A < 0.004f) continue;
             var o = label.Object;
             if (!frustum.Intersects(o.Position, label.Size * (label.Chars.Length + 1))) continue;
             var placement = label.FaceCamera

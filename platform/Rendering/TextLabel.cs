@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dogfight.Platform.Core;
 
 namespace Dogfight.Platform.Rendering;
@@ -14,9 +15,11 @@ public enum TextAlignment : byte
 }
 
 /// <summary>
-/// Text in the 3D scene (the cockpit's read-outs). It lies in the object's XY plane, read
-/// from in front (looking along the object's +Z), lines running along +X; or it turns to face
-/// the camera. <see cref="Size"/> is the height of one line in metres.
+/// Text in the 3D scene (the cockpit's read-outs, the signs of a stage). It lies in the object's
+/// XY plane, read from in front (looking along the object's +Z), lines running along +X; or it
+/// turns to face the camera. <see cref="Size"/> is the height of one line in metres. A label can
+/// take its opacity from a renderer (<see cref="TintFrom"/>), so the text on a sign fades with
+/// the sign, and can be one-sided, so a sign turned away shows no mirrored writing.
 /// </summary>
 public sealed class TextLabel : Component
 {
@@ -46,6 +49,30 @@ public sealed class TextLabel : Component
 
     /// <summary>Turn to face the camera instead of keeping the object's rotation.</summary>
     public bool FaceCamera { get; set; }
+
+    /// <summary>A renderer whose material colour ("_Color" of slot 0) multiplies <see cref="Color"/>; null for the label's own colour alone.</summary>
+    public MeshRenderer? TintFrom { get; set; }
+
+    /// <summary>Drawn only to an eye in front of it (on its −Z side); a label that faces the camera is always seen.</summary>
+    public bool OneSided { get; set; }
+
+    /// <summary>The colour it is drawn with now: <see cref="Color"/> times the tint renderer's material colour.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var tint = TintFrom;
+            if (tint == null || !tint.Exists || tint.GetSlot(0) is not { } material) return Color;
+            return Color * material.GetColor(ShaderProperty.Color);
+        }
+    }
+
+    /// <summary>Whether an eye at a world position sees the writing (false only for a one-sided label seen from behind or edge-on).</summary>
+    public bool IsSeenFrom(Vector3 eye)
+    {
+        if (!OneSided || FaceCamera) return true;
+        return Vector3.Dot(Object.Forward, Object.Position - eye) > 0f;
+    }
 
     private int _encodedVersion = -1;
     private byte[] _utf8 = new byte[64];

@@ -242,10 +242,36 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
         float scale = label.Size * lines / System.Math.Max(size.Y, 1f);
         // raylib lays 2D glyphs at z = −1 (its layering depth); scaled like x and y that is a
         // fraction of a millimetre, where unscaled it would lift the text a metre off its place.
-        var m = Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * Matrix4x4.CreateScale(scale, -scale, scale) * placement;
+        var glyphs = Matrix4x4.CreateScale(scale, -scale, scale) * placement;
+        var color = ToRl(label.DrawColor);
+        if (lines == 1 || ax == 0f)
+        {
+            DrawLabelText(utf8, 0, font, fontSize, spacing, color, Matrix4x4.CreateTranslation(-size.X * ax, -size.Y * 0.5f, 0) * glyphs);
+            return;
+        }
+        // Centred and right-aligned text is aligned line by line (raylib starts every line at the left).
+        float step = (size.Y - fontSize) / (lines - 1);
+        int start = 0, line = 0;
+        for (int at = 0; at < utf8.Length; at++)
+        {
+            byte ch = utf8[at];
+            if (ch != (byte)'\n' && ch != 0) continue;
+            utf8[at] = 0;
+            Vector2 lineSize;
+            fixed (byte* text = &utf8[start]) lineSize = Rl.Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
+            DrawLabelText(utf8, start, font, fontSize, spacing, color, Matrix4x4.CreateTranslation(-lineSize.X * ax, -size.Y * 0.5f + line * step, 0) * glyphs);
+            utf8[at] = ch;
+            if (ch == 0) break;
+            start = at + 1;
+            line++;
+        }
+    }
+
+    private static void DrawLabelText(byte[] utf8, int start, Rl.Font font, float fontSize, float spacing, Rl.Color color, in Matrix4x4 m)
+    {
         Rl.Rlgl.PushMatrix();
         Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-        fixed (byte* text = utf8) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, ToRl(label.Color));
+        fixed (byte* text = &utf8[start]) Rl.Raylib.DrawTextEx(font, (sbyte*)text, Vector2.Zero, fontSize, spacing, color);
         Rl.Rlgl.PopMatrix();
     }
 

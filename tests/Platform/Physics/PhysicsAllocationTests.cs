@@ -27,6 +27,84 @@ public class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    // A static box or sphere that swells and shrinks (a gaze board while looked at) keeps its
+    // native body; rays find its new surface in the next step, and resizing allocates nothing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStaticColliderThatChangesSizeIsFoundAtItsNewSurfaceWithoutAllocating(bool sphere)
+    {
+        using var s = new PhysicsScene();
+        var o = s.World.CreateObject("Board");
+        o.Position = new Vector3(0, 0, 10);
+        if (sphere) o.Add<SphereCollider>().Radius = 0.5f;
+        else o.Add<BoxCollider>().Size = Vector3.One;
+        var ray = new Vector3(0, 0.7f, 0);
+        s.Step(2);
+        Assert.False(s.Physics.CastRay(ray, Vector3.UnitZ, out _));
+
+        o.LocalScale = new Vector3(2f);
+        s.Step(1);
+        Assert.True(s.Physics.CastRay(ray, Vector3.UnitZ, out var hit));
+        Assert.Equal(sphere ? 10f - MathF.Sqrt(1f - 0.49f) : 9f, hit.Point.Z, 2e-3f);
+
+        long before = 0;
+        for (int i = 0; i < 102; i++)
+        {
+            // Two steps first: the physics engine prepares its resizing code on first use.
+            if (i == 2) before = GC.GetAllocatedBytesForCurrentThread();
+            o.LocalScale = new Vector3(1.5f + 0.5f * MathF.Sin(i * 0.1f));
+            s.Step(1);
+            s.Physics.CastRay(ray, Vector3.UnitZ, out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        o.LocalScale = Vector3.One;
+        s.Step(1);
+        Assert.False(s.Physics.CastRay(ray, Vector3.UnitZ, out _));
+    }
+
+    // A static collider switched off (a chosen board) and on again keeps its native body: rays
+    // and bodies pass through it while it is off, and the switching allocates nothing.
+    [Fact]
+    public void AStaticColliderSwitchedOffAndOnIsPassedThroughWhileOffAndAllocatesNothing()
+    {
+        using var s = new PhysicsScene();
+        var board = s.StaticBox("board", new Vector3(0, 0, 10), new Vector3(2, 2, 1));
+        s.StaticBox("wall", new Vector3(0, 0, 20), new Vector3(4, 4, 1));
+        var box = board.Get<BoxCollider>()!;
+        s.Step(2);
+        Assert.True(s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("board", hit.Object.Name);
+
+        var whileOff = new string[22];
+        var whileOn = new float[22];
+        long before = 0;
+        for (int i = 0; i < 22; i++)
+        {
+            // Two rounds first, so the world's lists have reached their size.
+            if (i == 2) before = GC.GetAllocatedBytesForCurrentThread();
+            box.Enabled = false;
+            s.Step(1);
+            whileOff[i] = s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Object.Name : "";
+            box.Enabled = true;
+            board.Position = new Vector3(0, 0, 10 + (i % 2));
+            s.Step(1);
+            whileOn[i] = s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Distance : 0f;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(whileOff, name => Assert.Equal("wall", name));
+        for (int i = 0; i < 22; i++) Assert.Equal(9.5f + (i % 2), whileOn[i], 1e-3f);
+        Assert.Equal(0, allocated);
+
+        // Gone for good, it leaves the native world.
+        box.Enabled = false;
+        board.Destroy();
+        s.Step(2);
+        Assert.True(s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal("wall", hit.Object.Name);
+    }
+
     private sealed class HitCounter : Component, IOnContact
     {
         public int Hits;

@@ -104,6 +104,28 @@ public class HeadsetRuntimeTests
     }
 
     [Fact]
+    public void TheMonoViewSwitchesStereoOffAndOnWhileRunningAndTheHeadStillTurnsTheCamera()
+    {
+        var (world, runtime, cam, _) = Setup(new HeadsetOptions { InitializationFrames = 1 });
+        var pose = new FixedHeadPose { HeadRotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.2f, 0f) };
+        runtime.PoseSource = pose;
+        world.RunFrames(3, 1 / 60f);
+        Assert.True(runtime.StereoActive);
+        Assert.True(cam.HasAspectOverride);
+
+        runtime.MonoView = true;
+        Assert.False(runtime.StereoActive);
+        Assert.False(cam.HasAspectOverride);
+        world.RunFrame(1 / 60f);
+        Assert.False(cam.HasAspectOverride);
+        Assert.Equal(pose.HeadRotation, cam.Object.LocalRotation);
+
+        runtime.MonoView = false;
+        Assert.True(runtime.StereoActive);
+        Assert.Equal(640f / 720f, cam.Aspect, 4);
+    }
+
+    [Fact]
     public void TheScriptedPoseLooksAroundOverTime()
     {
         var pose = new ScriptedHeadPose();

@@ -113,6 +113,39 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void APaletteTintsEachParticleWithOneOfItsColoursAndSpinSpeedTumblesThemBothWays()
+    {
+        var world = TestWorlds.Make();
+        Color[] palette = { new(1f, 0.1f, 0.1f), new(0.1f, 0.9f, 0.2f), new(0.2f, 0.3f, 1f) };
+        var e = Emitter(world, playAtCreation: false, s =>
+        {
+            s.Palette = palette;
+            s.SpinSpeed = 360f;
+            s.StartColor = new Color(1f, 1f, 1f, 0.5f);
+            s.EndColor = new Color(1f, 1f, 1f, 0.5f);
+        });
+        e.Emit(60);
+        var seen = new HashSet<Color>();
+        var before = new float[60];
+        for (int i = 0; i < 60; i++)
+        {
+            seen.Add(e.GetParticleColor(i));
+            before[i] = e.GetParticleSpin(i);
+        }
+        Assert.Equal(palette.Select(c => c with { A = 0.5f }).ToHashSet(), seen);
+
+        world.RunFrame(0.1f);
+        int faster = 0, slower = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            float turned = e.GetParticleSpin(i) - before[i];
+            Assert.InRange(MathF.Abs(turned), 0f, MathF.Tau * 0.1f + 1e-4f);
+            if (turned > 0) faster++; else if (turned < 0) slower++;
+        }
+        Assert.True(faster > 10 && slower > 10, $"{faster} turned one way, {slower} the other");
+    }
+
+    [Fact]
     public void ThePoolNeverGrowsPastItsSize()
     {
         var world = TestWorlds.Make();
