@@ -47,15 +47,36 @@ static void *find(void *handle, const char *name)
 
 void glXSwapBuffers(void *display, unsigned long drawable);
 
-void *dlsym(void *handle, const char *name)
+/* SDL 2 asks glXGetProcAddress for the swap: that look-up is wrapped too. */
+typedef void *(*proc_fn)(const unsigned char *name);
+static proc_fn real_proc, real_proc_arb;
+
+static void *wrap(const char *name, void *found)
 {
-    void *found = find(handle, name);
     if (found && strcmp(name, "glXSwapBuffers") == 0 && found != (void *)glXSwapBuffers)
     {
         real_swap = (swap_fn)found;
         return (void *)glXSwapBuffers;
     }
     return found;
+}
+
+static void *proc(const unsigned char *name)
+{
+    return wrap((const char *)name, real_proc ? real_proc(name) : 0);
+}
+
+static void *proc_arb(const unsigned char *name)
+{
+    return wrap((const char *)name, real_proc_arb ? real_proc_arb(name) : 0);
+}
+
+void *dlsym(void *handle, const char *name)
+{
+    void *found = find(handle, name);
+    if (found && strcmp(name, "glXGetProcAddress") == 0) { real_proc = (proc_fn)found; return (void *)proc; }
+    if (found && strcmp(name, "glXGetProcAddressARB") == 0) { real_proc_arb = (proc_fn)found; return (void *)proc_arb; }
+    return wrap(name, found);
 }
 
 void glXSwapBuffers(void *display, unsigned long drawable)
