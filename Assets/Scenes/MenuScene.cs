@@ -257,11 +257,12 @@ public static partial class MenuScene
         b.Header(panel, "WORLD", y); y += 44;
         m.DayTime = b.Slider(panel, "Time of day", "", y, 0, MaxTime, 0, ends: ("Noon", "Dusk")); y += 58;
         m.Clouds = b.Slider(panel, "Clouds", "", y, 0, MaxClouds, 1); y += 58;
-        m.AI = b.Slider(panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 70;
+        m.AI = b.Slider(panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 54;
+        BuildQualityRow(b, panel, y); y += 62;
 
         b.Header(panel, "SOUND", y); y += 44;
-        m.SFX = b.Slider(panel, "Effects", "%", y, 0, MaxLevel, 1); y += 58;
-        m.Music = b.Slider(panel, "Music", "%", y, 0, MaxLevel, 1); y += 70;
+        m.SFX = b.Slider(panel, "Effects", "%", y, 0, MaxLevel, 1); y += 54;
+        m.Music = b.Slider(panel, "Music", "%", y, 0, MaxLevel, 1); y += 62;
 
         b.Header(panel, "CONTROLS", y); y += 46;
         m.OptionsVR = b.Check(panel, "Headset viewer", new Vector2(28, y));
@@ -286,6 +287,29 @@ public static partial class MenuScene
         // These three shape the touch controls, which only a match without a gamepad uses.
         foreach (var touchOnly in new[] { m.Tilt2Steer, m.MirrorUI, m.InvertPitch })
             touchOnly.Object.Add<GamepadDependent>().ActiveOnGamepad = false;
+    }
+
+    /// <summary>The chips of the graphics quality, in the order of the levels (auto, low, medium, high).</summary>
+    public static readonly string[] QualityCaptions = { "Auto", "Low", "Medium", "High" };
+
+    // Graphics quality: four chips of which one is on, auto first.
+    private static void BuildQualityRow(Builder b, SceneObject panel, float y)
+    {
+        var m = b.Menu;
+        var label = b.Text(panel, "Graphics", 24, TextAlign.MiddleLeft, LabelColor);
+        label.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(220, 44), new Vector2(0, 1));
+        var group = b.World.CreateObject("QualityChoice", panel).Add<UiToggleGroup>();
+        const float x0 = 250f, gap = 8f;
+        float width = (PanelWidth - x0 - 30f - gap * (QualityCaptions.Length - 1)) / QualityCaptions.Length;
+        m.QualityChoices = new UiToggle[QualityCaptions.Length];
+        for (int i = 0; i < QualityCaptions.Length; i++)
+        {
+            var chip = b.Chip(panel, "Quality " + QualityCaptions[i], QualityCaptions[i], new Vector2(x0 + i * (width + gap), y), new Vector2(width, 44), 20);
+            chip.Group = group;
+            var level = (RenderQuality)i;
+            chip.ValueChanged += on => { if (on) m.SetQuality(level); };
+            m.QualityChoices[i] = chip;
+        }
     }
 
     private static void BuildButtons(Builder b, SceneObject canvas)

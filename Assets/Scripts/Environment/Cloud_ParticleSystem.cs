@@ -117,7 +117,11 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
 
         particleVertices = new Vector3[4 * m];
         particleNormals = new Vector3[4 * m];
-        var triangles = new int[6 * m];
+        // A cheaper quality draws only a share of the quads (every other one at a half): the
+        // clusters keep their shapes with fewer layers of large transparent quads to shade.
+        float share = World.GetSystem<RenderSystem>()?.Profile.CloudShare ?? 1f;
+        int every = share >= 1f ? 1 : System.Math.Max(1, (int)MathF.Round(1f / System.Math.Max(share, 0.01f)));
+        var triangles = new int[6 * ((m + every - 1) / every)];
         var uvs = new Vector2[4 * m];
         billboardQuad = new int[m][];
         billboardPosition = new Vector3[m];
@@ -139,13 +143,16 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
                 particleVertices[b + k] = v[i] + quadCoordinates[k];
                 particleNormals[b + k] = billboardNormal[i];
             }
-            int t6 = 6 * i;
-            triangles[t6] = b;
-            triangles[t6 + 1] = b + 1;
-            triangles[t6 + 2] = b + 2;
-            triangles[t6 + 3] = b + 2;
-            triangles[t6 + 4] = b + 1;
-            triangles[t6 + 5] = b + 3;
+            if (i % every == 0)
+            {
+                int t6 = 6 * (i / every);
+                triangles[t6] = b;
+                triangles[t6 + 1] = b + 1;
+                triangles[t6 + 2] = b + 2;
+                triangles[t6 + 3] = b + 2;
+                triangles[t6 + 4] = b + 1;
+                triangles[t6 + 5] = b + 3;
+            }
             float u = random.Range(0, 3) / 3f;
             uvs[b] = new Vector2(u, 1f);
             uvs[b + 1] = new Vector2(u + 1f / 3f, 1f);
