@@ -81,6 +81,12 @@ public static partial class MenuScene
         preview.FokkerChoice = fokkerChoice;
     }
 
+    // The field's tile is the same every time the menu is built: made once (or by the warm-up).
+    private static readonly Lazy<Texture> FieldTile = new(() => ProceduralTextures.GroundTile());
+
+    /// <summary>Makes the field's ground tile now if it is not made yet.</summary>
+    internal static void MakeFieldTile() => _ = FieldTile.Value;
+
     private static void BuildStage(World world, out SceneObject turntable)
     {
         IReadOnlyList<Color> e = ColorTables.Environment;
@@ -104,7 +110,7 @@ public static partial class MenuScene
         render.SkyMaterial.SetColor("_GroundColor", render.FogColor);
 
         var groundMaterial = new Material(GameShaders.Ground, "Field");
-        groundMaterial.MainTexture = ProceduralTextures.GroundTile();
+        groundMaterial.MainTexture = FieldTile.Value;
         groundMaterial.MainTextureScale = new Vector2(40, 40);
         var field = world.CreateObject("Field");
         var fieldRenderer = field.Add<MeshRenderer>();

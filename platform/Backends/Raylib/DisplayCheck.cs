@@ -118,12 +118,28 @@ public static partial class DisplayCheck
     /// </summary>
     public static GraphicsInfo ProbeGraphics()
     {
-        GraphicsInfo info = ProbeGraphicsNow();
+        Task<GraphicsInfo>? started;
+        lock (Gate)
+        {
+            started = _started;
+            _started = null;
+        }
+        GraphicsInfo info = started != null ? started.GetAwaiter().GetResult() : ProbeGraphicsNow();
         lock (Gate) _lastGraphics = info;
         return info;
     }
 
+    /// <summary>
+    /// Starts the trial window now, on a worker thread, so its child process opens while the
+    /// game registers and builds its content; the next <see cref="ProbeGraphics"/> takes its answer.
+    /// </summary>
+    public static void BeginProbeGraphics()
+    {
+        lock (Gate) _started ??= Task.Run(ProbeGraphicsNow);
+    }
+
     private static GraphicsInfo? _lastGraphics;
+    private static Task<GraphicsInfo>? _started;
 
     /// <summary>What the last <see cref="ProbeGraphics"/> found (null before the first), so the window can suit the renderer before it opens.</summary>
     public static GraphicsInfo? LastGraphics
