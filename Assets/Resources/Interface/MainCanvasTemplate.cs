@@ -1,6 +1,4 @@
-using System.Numerics;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Interface;
 
 namespace Dogfight;
 

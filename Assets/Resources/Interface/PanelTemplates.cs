@@ -1,5 +1,4 @@
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Interface;
 
 namespace Dogfight;
 
