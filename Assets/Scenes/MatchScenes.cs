@@ -41,6 +41,16 @@ public static class MatchScenes
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
             if (test.WingOff) world.CreateObject("WingTest").Add<WingOffOnTheFirstFrames>();
             if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;
+            if (test.Pilot != TestPilot.Kind.Player) world.CreateObject("TestPilot").Add<TestPilot>().Pilot = test.Pilot;
+            if (test.ReportPath != null || test.PlayOn)
+            {
+                var recorder = world.CreateObject("MatchRecorder").Add<MatchRecorder>();
+                recorder.ReportPath = test.ReportPath;
+                recorder.PlayOn = test.PlayOn;
+                recorder.Seed = test.Seed;
+                recorder.Skill = test.AI;
+                recorder.Pilot = test.Pilot.ToString().ToLowerInvariant();
+            }
             if (test.SoakSeconds is float soak) world.CreateObject("Soak").Add<SoakRunner>().Duration = soak;
             BuildMatch(world);
         });

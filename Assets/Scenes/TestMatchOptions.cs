@@ -78,6 +78,9 @@ public sealed class TestMatchOptions
         .Option("menu", "STATE", "test match: after 30 frames of play open the in-match menu as paused, won, lost, score or loading")
         .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
         .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)")
+        .Option("pilot", "WHO", "test match: who flies the player's plane: player, ai, pursuer (a scripted attacker) or idle (default player)")
+        .Option("report", "PATH", "test match: write the match's story (losses and their causes, rounds, hits) as JSON to PATH at the end")
+        .Flag("play-on", "test match: keep the fight going after the match is won or lost (for measuring)")
         .Flag("wing-off", "test match: the player's upper right wing breaks off at the start (to look at the damage picture)")
         .Option("soak", "SECONDS", "test match: keep the fight going (next wave after a win, restart after a loss) for SECONDS of game time, logging memory and error lines, then end");
 
@@ -105,6 +108,10 @@ public sealed class TestMatchOptions
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
+        if (cl.GetString("pilot") is { } pilot) o.Pilot = PilotOf(pilot, cl);
+        o.ReportPath = cl.GetString("report");
+        o.PlayOn = cl.Has("play-on");
+        o.Seed = cl.Has("seed") ? cl.GetInt("seed", 0) : 0;
         o.WingOff = cl.Has("wing-off");
         if (cl.GetString("menu") is { } menuState) o.MenuState = MenuStateOf(menuState, cl);
         if (cl.Has("soak")) o.SoakSeconds = System.Math.Max(1f, cl.GetFloat("soak", 3600f));
@@ -116,6 +123,31 @@ public sealed class TestMatchOptions
 
     /// <summary>The player's engine smokes from the start.</summary>
     public bool Smoking { get; set; }
+
+    /// <summary>Who flies the player's plane.</summary>
+    public TestPilot.Kind Pilot { get; set; }
+
+    /// <summary>Where the match's story goes; null for nowhere.</summary>
+    public string? ReportPath { get; set; }
+
+    /// <summary>The fight goes on after the match is decided.</summary>
+    public bool PlayOn { get; set; }
+
+    /// <summary>The run's seed, written into the match's story.</summary>
+    public int Seed { get; set; }
+
+    private static TestPilot.Kind PilotOf(string text, CommandLine cl)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "player": return TestPilot.Kind.Player;
+            case "ai": return TestPilot.Kind.Computer;
+            case "pursuer": return TestPilot.Kind.Pursuer;
+            case "idle": return TestPilot.Kind.Idle;
+        }
+        cl.Report($"--pilot wants player, ai, pursuer or idle, not \"{LogText.Quote(text)}\"");
+        return TestPilot.Kind.Player;
+    }
 
     /// <summary>The player's upper right wing breaks off at the start.</summary>
     public bool WingOff { get; set; }

@@ -18,6 +18,7 @@ public static class Program
         ["audio"] = ("150 playing sources with volume and pitch changing every frame: main-thread cost and allocation", AudioBench.Run),
         ["canvas-demo"] = ("a screen and a world canvas with every element; --screenshot PATH saves PNGs at 1280x720 and 1920x1080", InterfaceDemo.Run),
         ["flight-envelope"] = ("level speed, climb, stall, glide and turn of every plane type (headless, ~20 s)", _ => FlightEnvelope.Run(Console.Out)),
+        ["match-lab"] = ("many seeded headless matches in parallel, a table per computer skill (--pilot ai|pursuer|idle, --seeds N, --skills 0,5,10, -- match options)", MatchLab.Run),
         ["glide-trace"] = ("glide-trace TYPE SPEED: a glide of plane type 0-3 from SPEED m/s, step by step (for tuning)", GlideTrace),
         ["render-demo"] = ("a lit test scene with sky, fog, ground, particles, tracers and labels (--stereo for two eyes; --screenshot PATH)", a => RenderBench.Run(Prepend("render-demo", a))),
         ["render-bench"] = ("30 planes' worth of meshes, 30 emitters and 200 tracers at 1280x720: frame time and allocation", a => RenderBench.Run(Prepend("render-bench", a))),

@@ -32,9 +32,10 @@ public static class PlaneModels
     private static WingLinks Links(bool top, string? other, string cables, bool centre) =>
         new(top, true, other, cables, centre ? "CenterCables_R" : null, null);
 
-    private static void Common(PlaneAssembly a, float f, float b, float s)
+    // The flight model's markers sit where the type's figures put them.
+    private static void Common(PlaneAssembly a, PlaneFigures figures)
     {
-        Markers(a, f, b, s);
+        Markers(a, figures.F, figures.B, figures.S);
         a.Part("AudioSources", new Vector3(0, 0, -0.5f), mesh: false);
     }
 
@@ -81,8 +82,8 @@ public static class PlaneModels
 
     private static void Camel(PlaneAssembly a, Lod lod, bool player)
     {
-        const float f = 1.1f;
-        Common(a, f, 3.6f, 3.5f);
+        float f = PlaneFigures.SopwithCamel.F;
+        Common(a, PlaneFigures.SopwithCamel);
         Section[] shell =
         [
             new(-5.25f, 0.03f, 0.16f, 0.02f, 0.09f, 2.5f),
@@ -137,8 +138,8 @@ public static class PlaneModels
 
     private static void Triplane(PlaneAssembly a, Lod lod, bool player)
     {
-        const float f = 1.0f;
-        Common(a, f, 3.5f, 3.2f);
+        float f = PlaneFigures.FokkerDr1.F;
+        Common(a, PlaneFigures.FokkerDr1);
         Section[] shell =
         [
             new(-5.15f, 0.03f, 0.12f, 0.0f, 0.06f, 3f),
@@ -208,8 +209,8 @@ public static class PlaneModels
 
     private static void Se5a(PlaneAssembly a, Lod lod, bool player)
     {
-        const float f = 1.3f;
-        Common(a, f, 4.0f, 3.8f);
+        float f = PlaneFigures.SE5a.F;
+        Common(a, PlaneFigures.SE5a);
         Section[] shell =
         [
             new(-5.95f, 0.03f, 0.14f, 0.0f, 0.05f, 3f),
@@ -280,8 +281,8 @@ public static class PlaneModels
 
     private static void Albatros(PlaneAssembly a, Lod lod, bool player)
     {
-        const float f = 1.3f;
-        Common(a, f, 4.0f, 3.8f);
+        float f = PlaneFigures.AlbatrosD3.F;
+        Common(a, PlaneFigures.AlbatrosD3);
         Section[] shell =
         [
             new(-6.75f, 0.03f, 0.21f, 0.09f, 0.15f, 2f),

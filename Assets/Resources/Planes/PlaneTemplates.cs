@@ -168,7 +168,6 @@ public static class PlaneTemplates
     /// <summary>A computer pilot aims and fires inside this distance, the player's aiming assistant's range too.</summary>
     public const int AiAttackRange = 400;
 
-    // The pilot's fire request goes to the one gun of a computer plane.
     private static void AddPilot(SceneObject root, Dictionary<string, SceneObject> objects)
     {
         var pilot = root.Add<PlaneAI>();
@@ -181,25 +180,19 @@ public static class PlaneTemplates
     /// <summary>Shots per two seconds of every gun, and the size of its bullet pool.</summary>
     public const int GunFireRate = 16;
 
-    /// <summary>
-    /// The gun object of a computer plane that carries its <see cref="Gun"/> (the pilot's fire
-    /// request goes to one gun); the other barrel only flashes and cocks with it.
-    /// </summary>
+    /// <summary>The gun object a computer pilot names as its own (it fires every gun of its plane).</summary>
     public const string AiGun = "Gun_L";
 
-    // Player planes: a gun on every barrel, each reading the fire input, with automatic fire for
-    // the head-steering mode. Computer planes: one gun for the pilot to call.
+    // A gun on every barrel, each with its flash and cocking handle. The player's read the fire
+    // input and fire by themselves in the head-steering mode; a computer pilot fires them all.
     private static void AddGuns(Dictionary<string, SceneObject> objects, PlaneModel model, Spec spec)
     {
         string bullet = spec.Detail == Detail.High ? BulletTemplates.HQ : BulletTemplates.LQ;
-        Gun? aiGun = null;
-        if (!spec.Player && objects.TryGetValue(AiGun, out var aiGunObject)) aiGun = AddGun(aiGunObject, bullet);
         foreach (var path in model.Guns)
         {
             var gunObject = objects[path];
-            Gun? gun = spec.Player ? AddGun(gunObject, bullet) : aiGun;
+            Gun gun = AddGun(gunObject, bullet);
             if (spec.Player) gunObject.Add<GunAutofire>();
-            if (gun == null) continue;
             if (objects.TryGetValue(path + "/MuzzleFlash", out var flash)) flash.Add<Gunfire>().Gun = gun;
             if (objects.TryGetValue(path + "/CockingHandle", out var handle))
             {

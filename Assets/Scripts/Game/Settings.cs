@@ -51,7 +51,7 @@ public sealed class Settings : Component
     /// <summary>Music level in percent.</summary>
     public static int Music;
     /// <summary>Hits a wing takes before it breaks off.</summary>
-    public static int WingHealth = 4;
+    public static int WingHealth = 2;
     /// <summary>Hits the body (and the engine) takes.</summary>
     public static int BodyHealth = 5;
     /// <summary>Hits the landing gear takes.</summary>
@@ -115,7 +115,7 @@ public sealed class Settings : Component
         KeySensitivity = 100;
         InvertPitch = Graphics = Clouds = AI = SFX = Music = 0;
         DayTime = 0f;
-        WingHealth = 4;
+        WingHealth = 2;
         BodyHealth = 5;
         GearHealth = 5;
         Paints = Array.Empty<Color>();

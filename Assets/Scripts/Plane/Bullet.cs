@@ -57,6 +57,9 @@ public sealed class Bullet : Component, IAtFirstFrame, IEveryPhysicsStep
     /// <summary>Whether the bullet is out of its gun (launched and not yet returned).</summary>
     public bool Flying => _flying;
 
+    /// <summary>The plane that fired it: the root its gun hangs on (null before the first frame or once the gun is gone).</summary>
+    public SceneObject? Shooter => gun is { Exists: true } g ? g.Parent : null;
+
     /// <inheritdoc />
     public void AtFirstFrame()
     {

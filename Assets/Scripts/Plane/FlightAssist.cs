@@ -58,14 +58,6 @@ public static class FlightAssist
 
     // ----- the wing's angle -----
 
-    /// <summary>The flight model's lift coefficient at a wing angle term (the same law the model uses).</summary>
-    public static float LiftCoefficient(PlaneSimulation sim, float angle)
-    {
-        float x = angle + sim.profileDeapth;
-        float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4;
-        return MathX.Clamp(sim.baseStall + 8f * angle - 10f * x8 * x8, 0f, 5f);
-    }
-
     /// <summary>Lowest wing angle term the keys push to: well past where the lift is gone.</summary>
     public const float LowestAngle = -0.2f;
 
@@ -76,19 +68,19 @@ public static class FlightAssist
     /// </summary>
     public static float AngleForLoad(PlaneSimulation sim, float mass, float gravity, float load)
     {
-        float top = PeakAngle(sim.profileDeapth) - PullLimitMargin;
+        float top = sim.StallSine - PullLimitMargin;
         float v = sim.Speed.Z;
         float pressure = 0.5f * sim.rho * v * MathF.Abs(v) * sim.WingArea;
         if (load <= 0f) return LowestAngle;
         if (!(pressure > 1e-3f)) return top;
         float wanted = load * mass * gravity / pressure;
-        if (LiftCoefficient(sim, top) <= wanted) return top;
+        if (sim.LiftCoefficientAt(top) <= wanted) return top;
         // The coefficient rises steadily from the lowest angle to the peak: halve the interval.
         float lo = LowestAngle, hi = top;
         for (int i = 0; i < 14; i++)
         {
             float mid = 0.5f * (lo + hi);
-            if (LiftCoefficient(sim, mid) < wanted) lo = mid; else hi = mid;
+            if (sim.LiftCoefficientAt(mid) < wanted) lo = mid; else hi = mid;
         }
         return 0.5f * (lo + hi);
     }
@@ -111,9 +103,6 @@ public static class FlightAssist
 
     /// <summary>How far short of the lift peak the keys' hardest pull holds the wing (in the angle term).</summary>
     public const float PullLimitMargin = 0.02f;
-
-    /// <summary>The angle term at which the flight model's lift peaks for a wing of a profile depth.</summary>
-    public static float PeakAngle(float profileDepth) => MathF.Pow(0.05f, 1f / 15f) - profileDepth;
 
     /// <summary>Rudder per unit of sideslip (side speed over airspeed), and per unit per second of its change.</summary>
     public const float SlipGain = 4f, SlipRateGain = 0.5f, SlipLimit = 0.8f;

@@ -46,6 +46,12 @@ public sealed class Gun : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     /// <summary>The gun object's parent is the player's plane, so the gun reads the fire input.</summary>
     public bool playergun;
 
+    /// <summary>Rounds fired since the gun was made.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Rounds of this gun that struck a damageable part of a plane.</summary>
+    public int Hits { get; internal set; }
+
     // The bullets' components, taken once so a shot looks nothing up.
     private Bullet?[] _rounds = Array.Empty<Bullet?>();
     private SoundSource? _sound;
@@ -98,6 +104,7 @@ public sealed class Gun : Component, IAtCreation, IAtFirstFrame, IEveryFrame
         if (belt >= _rounds.Length) belt = 0;
         if (_rounds[belt] is { } round) round.Fire = true;
         _sound?.Play();
+        ShotsFired++;
         belt += 1;
         // Only the first ⌈0.8·FireRate⌉ bullets ever fly; the rest of the pool stays at the gun.
         if (4 * FireRate <= 5 * belt) belt = 0;   // 0.8·FireRate ≤ belt, in whole numbers

@@ -297,7 +297,7 @@ public sealed class PlaneController : Component, IAtCreation, IEveryFrame, IEver
         float rate = _hadAngle && dt > 0f ? (angle - _lastAngle) / dt : 0f;
         _lastAngle = angle;
         _hadAngle = true;
-        float top = FlightAssist.PeakAngle(sim.profileDeapth) - FlightAssist.PullLimitMargin;
+        float top = sim.StallSine - FlightAssist.PullLimitMargin;
         float resting = FlightAssist.AngleForLoad(sim, _body.Mass, _gravity, restLoad);
         float wanted = share >= 0f ? resting + (top - resting) * share : resting + (resting - FlightAssist.LowestAngle) * share;
         return FlightAssist.HoldAngle(wanted, angle, rate, ref _angleTrim, dt);

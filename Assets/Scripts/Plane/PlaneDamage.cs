@@ -48,6 +48,12 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
     /// <summary>Bullet hits this plane has taken; the player's hit flash watches it change.</summary>
     public int HitsTaken { get; private set; }
 
+    /// <summary>Bullet hits taken on each kind of part (for measuring where hits land).</summary>
+    public (int Wings, int Gear, int Body, int Engine) HitsByPart { get; private set; }
+
+    /// <summary>How the plane went down; null while it flies.</summary>
+    public DownReport? Down { get; private set; }
+
     // Who struck last, for the kill credit; what the plane is touching while a contact is judged.
     private SceneObject? _shooter;
     private string? _shooterTag;
@@ -91,6 +97,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
             bool whole = wing.Health > 0;
             if (bullet)
             {
+                HitsByPart = HitsByPart with { Wings = HitsByPart.Wings + 1 };
                 wing.Health -= 1;
                 HitEffects(contact, at, ImpactFirst, ImpactEnd);
             }
@@ -104,16 +111,27 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
         {
             if (bullet)
             {
+                HitsByPart = HitsByPart with { Gear = HitsByPart.Gear + 1 };
                 gear.Health -= 1;
                 HitEffects(contact, at, ImpactFirst, ImpactEnd);
             }
             else if (impulse > HardImpulse) gear.Health = 0;
         }
 
+        // There is nowhere to land: the fuselage or engine touching the ground, however gently, ends
+        // the flight (a plane set down softly would otherwise sit there, never counted as down).
+        if (!bullet && !disabled && contact.OtherObject.Layer == GameContent.GroundLayer
+            && (part.Has<Body>() || part.Has<PlaneEngine>()))
+        {
+            (part.Get<Body>() ?? part.Parent?.Get<Body>())?.Crash();
+            disable();
+        }
+
         if (part.Get<Body>() is { } body)
         {
             if (bullet)
             {
+                HitsByPart = HitsByPart with { Body = HitsByPart.Body + 1 };
                 body.BodyHealth -= 1;
                 HitEffects(contact, at, ImpactFirst, ImpactEnd);
                 if (body.BodyHealth <= 0) disable();
@@ -135,6 +153,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
             Body? owner = part.Parent?.Get<Body>();
             if (bullet)
             {
+                HitsByPart = HitsByPart with { Engine = HitsByPart.Engine + 1 };
                 owner?.EngineHit();
                 HitEffects(contact, at, EngineHitFirst, EngineHitEnd);
             }
@@ -155,7 +174,9 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
     {
         if (disabled) return;
         string tag = Object.Tag;
-        GameManager.ReportDown(Report(tag));
+        DownReport report = Report(tag);
+        Down = report;
+        GameManager.ReportDown(report);
         GameManager.EditScore(tag);
         // Once per wreck, so the line costs nothing per frame; it tells a headless match's story.
         Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
@@ -184,6 +205,7 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
     {
         HitsTaken++;
         SceneObject? gun = bulletObject.Get<Bullet>()?.gun;
+        if (gun?.Get<Gun>() is { } scored) scored.Hits++;
         for (SceneObject? o = gun; o != null; o = o.Parent)
         {
             if (!o.Has<PlaneSimulation>()) continue;

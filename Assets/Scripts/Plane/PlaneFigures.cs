@@ -26,16 +26,16 @@ public readonly record struct PlaneFigures(
     float MaxRPM, int WingsPerSide, float F, float B, float S, float ServiceCeilling)
 {
     /// <summary>Sopwith Camel F.1 (templates of plane indices 0 and 2).</summary>
-    public static readonly PlaneFigures SopwithCamel = new("Sopwith Camel", 21.5f, 420f, 75_000f, 45f, 22f, 1250f, 2, 1.1f, 3.6f, 3.5f, 12_000f);
+    public static readonly PlaneFigures SopwithCamel = new("Sopwith Camel", 21.5f, 420f, 64_000f, 45f, 22f, 1250f, 2, 1.1f, 3.6f, 3.5f, 12_000f);
 
     /// <summary>Fokker Dr.I (plane indices 1 and 3).</summary>
-    public static readonly PlaneFigures FokkerDr1 = new("Fokker Dr.I", 18.7f, 406f, 64_000f, 43f, 20f, 1200f, 3, 1.0f, 3.5f, 3.2f, 12_000f);
+    public static readonly PlaneFigures FokkerDr1 = new("Fokker Dr.I", 18.7f, 406f, 54_000f, 43f, 22f, 1200f, 3, 1.0f, 3.5f, 3.2f, 12_000f);
 
     /// <summary>RAF S.E.5a (plane index 4).</summary>
-    public static readonly PlaneFigures SE5a = new("S.E.5a", 22.8f, 639f, 115_000f, 53f, 24f, 1300f, 2, 1.3f, 4.0f, 3.8f, 12_000f);
+    public static readonly PlaneFigures SE5a = new("S.E.5a", 22.8f, 639f, 80_000f, 53f, 24f, 1300f, 2, 1.3f, 4.0f, 3.8f, 12_000f);
 
     /// <summary>Albatros D.III (plane index 5).</summary>
-    public static readonly PlaneFigures AlbatrosD3 = new("Albatros D.III", 20.5f, 695f, 100_000f, 42f, 23f, 1300f, 2, 1.3f, 4.0f, 3.8f, 12_000f);
+    public static readonly PlaneFigures AlbatrosD3 = new("Albatros D.III", 20.5f, 695f, 74_000f, 40f, 23f, 1300f, 2, 1.3f, 4.0f, 3.8f, 12_000f);
 
     /// <summary>The four types in the order Camel, Dr.I, S.E.5a, Albatros.</summary>
     public static IReadOnlyList<PlaneFigures> All { get; } = new[] { SopwithCamel, FokkerDr1, SE5a, AlbatrosD3 };

@@ -68,6 +68,40 @@ public sealed class PlaneSimulation : Component, IAtCreation, IAtFirstFrame, IEv
     /// <summary>Mass of one wing panel (kg).</summary>
     public float WingWeight;
 
+    /// <summary>
+    /// The offset of the lift curve's collapse, in the same unit as the sine of the angle of attack.
+    /// With it the curve peaks at the coefficient that carries the plane at its stall speed, so every
+    /// type stalls at its own stall speed. (The chord in metres stood here before, which let a
+    /// triplane's short chord fly at half its stall speed.)
+    /// </summary>
+    public const float LiftOffset = 0.768f;
+
+    /// <summary>Where the lift curve peaks: (speedSin + offset)¹⁵ = 0.05, so 8 − 160·(speedSin + offset)¹⁵ = 0.</summary>
+    public const float LiftPeakOffset = 0.81896f;
+
+    /// <summary>
+    /// Sine of the angle of attack at which the lift curve peaks; past it lift falls away and the
+    /// plane stalls. A pilot that pulls harder than this only loses lift.
+    /// </summary>
+    public float StallSine => LiftPeakOffset - LiftOffset;
+
+    /// <summary>The lift coefficient at a sine of the angle of attack: rising with it up to the peak at <see cref="StallSine"/>, then collapsing (the stall).</summary>
+    public float LiftCoefficientAt(float sine)
+    {
+        float x = sine + LiftOffset;
+        float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4;
+        return MathX.Clamp(baseStall + 8f * sine - 10f * x8 * x8, 0f, 5f);
+    }
+
+    /// <summary>Sine of the angle of attack now: positive when the air meets the wings from below.</summary>
+    public float AngleOfAttackSine => speedSin;
+
+    /// <summary>Wing panels still attached.</summary>
+    public int WingCount => newWingCount;
+
+    /// <summary>The most lift the wings give: the coefficient at the peak of the curve, which carries the plane at its stall speed at sea level.</summary>
+    public float MaxCoefficient => baseStall + 8f * StallSine - 10f * MathF.Pow(LiftPeakOffset, 16f);
+
     // ----- derived (internal so the flight tests can check them) -----
 
     internal RigidBody? plane;
@@ -275,9 +309,7 @@ public sealed class PlaneSimulation : Component, IAtCreation, IAtFirstFrame, IEv
             thrust - dz);
         plane!.PushInBodyAxes(force, PushMode.Force);
 
-        float x = speedSin + profileDeapth;
-        float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4;
-        Coefficient = MathX.Clamp(baseStall + 8f * speedSin - 10f * x8 * x8, 0f, 5f);
+        Coefficient = LiftCoefficientAt(speedSin);
     }
 
     /// <summary>Control forces at the tail and the right wing, roll coupling, wing-loss imbalance and the weathervane force.</summary>

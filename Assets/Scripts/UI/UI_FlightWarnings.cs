@@ -80,8 +80,7 @@ public sealed class UI_FlightWarnings : Component, IAtFirstFrame, IEveryFrame
     public static bool Stalling(PlaneSimulation sim, float speedMargin, float angleMargin)
     {
         if (sim.Speed.Z < sim.StallSpeed * speedMargin) return true;
-        // The lift coefficient peaks where the wing's angle term x = sin(angle) + profile depth reaches 0.05^(1/15).
-        float peak = MathF.Pow(0.05f, 1f / 15f) - sim.profileDeapth;
+        float peak = sim.StallSine;
         return peak > 0f && sim.speedSin > peak * angleMargin;
     }
 

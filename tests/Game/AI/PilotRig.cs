@@ -49,11 +49,12 @@ internal sealed class PilotRig : IDisposable
         Ai.SetTarget();
     }
 
-    /// <summary>Cruising straight along the nose with lift: nothing stalls.</summary>
+    /// <summary>Cruising straight along the nose with lift, in the air of 1,000 m: nothing stalls.</summary>
     public static void Cruise(PlaneSimulation sim)
     {
         sim.Speed = new Vector3(0f, 0f, 50f);
         sim.Coefficient = 1f;
+        sim.rho = PlaneSimulation.SeaLevelDensity * (1f - 1000f / sim.ServiceCeilling);
     }
 
     public TestPlane Frozen(Vector3 position, Quaternion rotation, string name)

@@ -17,14 +17,16 @@ public class PlaneAIDecisionTests
         { "stall recovery outranks everything", Cruising, new(0, 1000, 2000), true, true, true, PlaneAI.HandlingStall },
         { "levelling outranks the search", Cruising, new(0, 1000, 2000), false, true, true, PlaneAI.LevelingPlane },
         { "the search outranks the climb", Cruising, new(0, 1000, 2000), false, false, true, PlaneAI.SearchingTarget },
-        { "beyond seek range", Cruising, new(0, 1000, 2000), false, false, false, PlaneAI.PreparingAttack },
-        { "beyond seek range beats a steep dive", new(0, 2000, 0), new(0, 800, 1000), false, false, false, PlaneAI.PreparingAttack },
-        { "lower than 250", new(0, 200, 0), new(0, 200, 300), false, false, false, PlaneAI.PreparingAttack },
+        { "low and sinking: the ground outranks everything", new(0, 120, 0), new(0, 120, 2000), true, true, true, PlaneAI.AvoidingGround },
+        { "beyond seek range: straight at it", Cruising, new(0, 1000, 2000), false, false, false, PlaneAI.ClosingIn },
+        { "beyond seek range beats a steep dive", new(0, 2000, 0), new(0, 800, 1000), false, false, false, PlaneAI.ClosingIn },
+        { "lower than 250", new(0, 220, 0), new(0, 220, 300), false, false, false, PlaneAI.PreparingAttack },
         { "more than 100 below", Cruising, new(0, 1150, 300), false, false, false, PlaneAI.PreparingAttack },
         { "300 above at 400: steep, dive", Cruising, new(0, 700, 264.575f), false, false, false, PlaneAI.Diving },
-        { "200 above at 400: not steep", Cruising, new(0, 800, 346.41f), false, false, false, PlaneAI.Adjusting },
+        { "200 above at 400 and off the nose: not steep", Cruising, new(0, 800, 346.41f), false, false, false, PlaneAI.ClosingIn },
+        { "200 above at 340, in range: not steep", Cruising, new(0, 800, 275f), false, false, false, PlaneAI.Adjusting },
         { "ahead in range", Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f), false, false, false, PlaneAI.Aiming },
-        { "ahead out of range", Cruising, PilotRig.Ahead(Cruising, 0.95f, 360f), false, false, false, PlaneAI.Adjusting },
+        { "ahead out of range: closes in", Cruising, PilotRig.Ahead(Cruising, 0.95f, 360f), false, false, false, PlaneAI.ClosingIn },
         { "off the nose", Cruising, PilotRig.Ahead(Cruising, 0.7f, 300f), false, false, false, PlaneAI.Turning },
         { "behind", Cruising, new(0, 1000, -300), false, false, false, PlaneAI.Turning },
     };
@@ -43,17 +45,28 @@ public class PlaneAIDecisionTests
     }
 
     [Theory]
-    [InlineData(0.95f, 300f, true)]
-    [InlineData(0.91f, 349f, true)]
-    [InlineData(0.89f, 300f, false)]   // just outside the 0.9 cone
-    [InlineData(0.95f, 360f, false)]   // beyond the attack range of 350
-    [InlineData(-0.95f, 300f, false)]  // dead astern
-    public void TheGunIsAskedToFireOnlyWithTheOpponentInTheConeAndInRange(float cos, float distance, bool fire)
+    // degrees off the nose, distance, skill, fires
+    [InlineData(0f, 300f, 10, true)]
+    [InlineData(1f, 300f, 10, true)]      // inside an ace's 1.5° cone
+    [InlineData(3f, 300f, 10, false)]     // outside it
+    [InlineData(3f, 300f, 0, true)]       // inside a novice's 5° one
+    [InlineData(0f, 360f, 10, false)]     // beyond the attack range of 350
+    [InlineData(180f, 300f, 10, false)]   // dead astern
+    public void TheGunsFireOnlyOnceTheAimPointHasSatInTheConeForTheReactionTime(float degrees, float distance, int skill, bool fires)
     {
+        Settings.AI = skill;
+        float cos = MathF.Cos(degrees * MathF.PI / 180f);
         using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, cos, distance));
-        rig.Gun.Fire = !fire;
         rig.RunFrame();
-        Assert.Equal(fire, rig.Gun.Fire);
+        // Never in the first frame: the pilot needs a moment to react.
+        Assert.False(rig.Ai.FireRequested);
+        bool fired = false;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.RunFrame();
+            fired |= rig.Gun.Fire;
+        }
+        Assert.Equal(fires, fired);
     }
 
     [Fact]
@@ -68,7 +81,7 @@ public class PlaneAIDecisionTests
         // A tenth of the way per 0.02 s frame (rate 5).
         Assert.Equal(0.1f, rig.Sim.SteeringInput.Y, 5);
         Assert.Equal(0f, rig.Sim.SteeringInput.X);
-        // The engine was started at full throttle in the first frame.
+        // The engine was started at full throttle in the first frame (no chase this near).
         Assert.Equal((1, 1f), (rig.Sim.Ignition, rig.Sim.Throttle));
     }
 
@@ -108,22 +121,36 @@ public class PlaneAIDecisionTests
     [InlineData(0, 20f, 0, -1)]     // sine 0.34 < 0.5: still no pull at skill 0
     [InlineData(5, 20f, -1, -1)]    // sine 0.34 ≥ 1/12: pulls at skill 5
     [InlineData(0, 40f, -1, -1)]    // banked enough: pulls, keeps banking
-    [InlineData(0, 80f, -1, 0)]     // right banks are capped at 70°
-    [InlineData(0, -80f, 1, -1)]    // in a left bank only the side counts; the opponent is below the wings
-    public void TurningBanksTowardsTheOpponentAndPullsOnlyOnceBanked(int skill, float bank, int pitch, int roll)
+    [InlineData(0, 80f, -1, 0)]     // banks are capped at 70°
+    [InlineData(0, -80f, 1, -1)]    // from a left bank the opponent on the right is below the wings: roll back
+    [InlineData(0, -80f, -1, 0, -1f)] // and on the left side the cap holds too: capping only right banks rolled left turns past the vertical
+    public void TurningBanksTowardsTheOpponentAndPullsOnlyOnceBanked(int skill, float bank, int pitch, int roll, float side = 1f)
     {
         Settings.AI = skill;
-        using var rig = new PilotRig(Cruising, Cruising + new Vector3(300, 0, -300), Rotation.FromEuler(0f, 0f, -bank));
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(300 * side, 0, -300), Rotation.FromEuler(0f, 0f, -bank));
         rig.RunFrame();
         Assert.Equal(PlaneAI.Turning, rig.Ai.behaviour);
         Assert.Equal((pitch, 0, roll), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
         Assert.True(rig.Ai.ignoreStall);
     }
 
+    [Theory]
+    // speed m/s, steepest bank
+    [InlineData(60f, 70f)]     // fast: the authored 70°
+    [InlineData(35f, 60f)]     // slower: only what the wings hold
+    [InlineData(22f, 15f)]     // at the stall: a gentle turn
+    public void ATurnBanksNoSteeperThanTheWingsCanHoldAtItsSpeed(float speed, float bank)
+    {
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(300, 0, -300));
+        rig.Sim.Speed = new Vector3(0f, 0f, speed);
+        Assert.InRange(rig.Ai.SustainableBank(), bank - 6f, bank + 6f);
+    }
+
     [Fact]
     public void ClimbingAimsAtTheSunPointUpSunOfTheLead()
     {
-        using var rig = new PilotRig(Cruising, new(0, 1000, 2000));
+        // Low down: climb first, towards the sun.
+        using var rig = new PilotRig(new(0, 220, 0), new(0, 220, 1000));
         rig.TargetSim.Speed = Vector3.Zero;
         rig.RunFrame();
         rig.RunFrame();
@@ -137,26 +164,35 @@ public class PlaneAIDecisionTests
         Assert.False(rig.Ai.ignoreStall);
     }
 
-    [Fact]
-    public void TheLeadPointsAheadOfAMovingOpponentByItsSpeedOverTheHeightMargin()
+    [Theory]
+    // the opponent's heading: 90 flies across the line of sight, 180 straight at the pilot
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void TheLeadPointIsWhereTheOpponentWillBeWhenTheBulletGetsThere(float heading)
     {
-        using var rig = new PilotRig(Cruising, new(0, 900, 400));
+        using var rig = new PilotRig(Cruising, new(0, 1000, 300));
         rig.TargetSim.Speed = new Vector3(0, 0, 50);
-        rig.Target.Rotation = Rotation.FromEuler(0f, 90f, 0f);   // flying towards +X
+        rig.Target.Rotation = Rotation.FromEuler(0f, heading, 0f);
         rig.RunFrame();
-        // 50 m/s × 412.3 / (100 + 100)
-        float d = new Vector3(0, -100, 400).Length();
-        MathAssertNear(new Vector3(50f * d / 200f, -100, 400), rig.Ai.movingTarget, 0.01f);
+        Vector3 velocity = Vector3.Transform(new Vector3(0, 0, 50), rig.Target.Rotation);
+        Vector3 lead = rig.Ai.movingTarget;
+        // A bullet slowing from 800 m/s at the damping's rate covers the lead point's distance in
+        // just the time the opponent needs to fly from where it is to the lead point.
+        float flight = Gunnery.TimeOfFlight(lead.Length());
+        MathAssertNear(rig.Ai.targetVector + velocity * flight, lead, 0.05f);
+        Assert.InRange(flight, 0.3f, 0.5f);
+        if (heading == 180f) Assert.True(lead.Length() < 300f);   // head-on: the meeting is nearer
+        else Assert.Equal(300f, lead.Z, 1);                         // crossing: the lead is off to the side
     }
 
-    [Fact]
-    public void ExactlyOneHundredBelowTheLeadIsTheOpponentItself()
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(400f, 0.594f)]
+    [InlineData(800f, 1.527f)]
+    public void ABulletsTimeOfFlightGrowsFasterThanItsDistance(float distance, float seconds)
     {
-        using var rig = new PilotRig(Cruising, new(0, 1100, 400));
-        rig.TargetSim.Speed = new Vector3(0, 0, 50);
-        rig.RunFrame();
-        Assert.True(float.IsFinite(rig.Ai.movingTarget.X) && float.IsFinite(rig.Ai.movingTarget.Z));
-        MathAssertNear(rig.Ai.targetVector, rig.Ai.movingTarget, 1e-3f);
+        Assert.Equal(seconds, Gunnery.TimeOfFlight(distance), 2);
+        Assert.Equal(float.PositiveInfinity, Gunnery.TimeOfFlight(Gunnery.MaxReach + 1f));
     }
 
     [Fact]

@@ -103,14 +103,15 @@ public class PlaneAIFlightTests
             Make(world, "AlbatrosD3", GameManager.TeamB, new Vector3(40, 1300, 920), 180f),
         };
         foreach (var p in pilots) p.Ai.SetTarget();
-        world.RunFrames(10 * 50, Frame);
 
         var closest = new float[pilots.Length];
         var inSights = new int[pilots.Length];
         Array.Fill(closest, float.MaxValue);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40 * 50; i++)
+        long before = 0;
+        for (int i = 0; i < 50 * 50; i++)
         {
+            // The first ten seconds warm everything up; from then on nothing may allocate.
+            if (i == 10 * 50) before = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame(Frame);
             for (int k = 0; k < pilots.Length; k++)
             {
@@ -127,5 +128,8 @@ public class PlaneAIFlightTests
         // Each side gets at least one opponent into its sights within range.
         Assert.True(inSights[0] + inSights[1] > 0 && inSights[2] + inSights[3] > 0, string.Join(", ", inSights));
         foreach (var p in pilots) Assert.True(p.Root.Position.Y > 100f, $"{p.Root.Name} at {p.Root.Position.Y} m");
+        // A pilot fires every gun of its plane, both barrels.
+        foreach (var p in pilots.Where((_, k) => inSights[k] > 0))
+            Assert.All(p.Root.GetAllInChildren<Gun>(), g => Assert.True(g.ShotsFired > 0, $"{g.Object.Name} of {p.Root.Name} never fired"));
     }
 }

@@ -87,7 +87,7 @@ public class PlaneAIStateTests
         Assert.Equal(before + 1 + bonus, rig.Ai.TrackScore);
         Assert.Equal(0, rig.Ai.RunningSearches);
         rig.RunFrame();
-        Assert.Equal(PlaneAI.PreparingAttack, rig.Ai.behaviour);
+        Assert.Equal(PlaneAI.ClosingIn, rig.Ai.behaviour);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class PlaneAIStateTests
         rig.RunFrame();
         Assert.False(rig.Ai.levelPlane);
         rig.RunFrame();
-        Assert.Equal(PlaneAI.PreparingAttack, rig.Ai.behaviour);
+        Assert.Equal(PlaneAI.ClosingIn, rig.Ai.behaviour);
     }
 
     [Theory]
@@ -235,18 +235,19 @@ public class PlaneAIStateTests
     }
 
     [Fact]
-    public void NothingChangesWhileTheOpponentIsGoneUntilANewOneTurnsUp()
+    public void WithTheOpponentGoneThePilotFliesLevelUntilANewOneTurnsUp()
     {
         using var rig = new PilotRig(Cruising, Behind);
         rig.RunFrames(10);
         rig.Target.Destroy();
         rig.RunFrame();   // gone at the end of this frame
-        Vector3 stick = rig.Sim.SteeringInput;
-        Assert.NotEqual(Vector3.Zero, stick);
+        Assert.NotEqual(Vector3.Zero, rig.Sim.SteeringInput);
         rig.Gun.Fire = true;
 
-        rig.RunFrames(30);
-        Assert.Equal(stick, rig.Sim.SteeringInput);
+        // A level plane with nobody to fly at lets go of the stick and holds its fire.
+        rig.RunFrames(60);
+        Assert.Equal(PlaneAI.Patrolling, rig.Ai.behaviour);
+        Assert.True(rig.Sim.SteeringInput.Length() < 0.01f, $"stick {rig.Sim.SteeringInput}");
         Assert.False(rig.Gun.Fire);
         Assert.Equal(0, rig.Ai.RunningSearches);
 
@@ -259,7 +260,8 @@ public class PlaneAIStateTests
     [Fact]
     public void APilotWithoutGunOrSunStillFlies()
     {
-        using var rig = new PilotRig(Cruising, FarAhead);
+        // Low enough to climb first, so the sun point is what it steers by.
+        using var rig = new PilotRig(new Vector3(0f, 220f, 0f), new Vector3(0f, 220f, 1000f));
         rig.Ai.Guns = null;
         rig.World.FindObject(GameSetup.SunName)!.Destroy();
         rig.RunFrame();

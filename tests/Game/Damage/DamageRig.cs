@@ -21,6 +21,9 @@ internal static class DamageRig
         return ground.Add<BoxCollider>();
     }
 
+    /// <summary>A static box that is not the ground: something to run into in the air.</summary>
+    public static Collider Obstacle(GunRig rig) => rig.World.CreateObject("Obstacle").Add<BoxCollider>();
+
     /// <summary>One contact between a part of the plane (a child path of its root) and another collider with an impulse of the given length.</summary>
     public static void Touch(SceneObject plane, string part, Collider other, float impulse = 0f)
     {

@@ -22,11 +22,12 @@ public class DamageTests
     }
 
     [Theory]
-    [InlineData("Wing_UR", 4)]
-    [InlineData("Wing_LL", 4)]
-    [InlineData("Gear", 5)]
-    public void APartBreaksOffAtItsLastBulletAsLooseTrashOnTheWreckageLayer(string part, int hits)
+    [InlineData("Wing_UR")]
+    [InlineData("Wing_LL")]
+    [InlineData("Gear")]
+    public void APartBreaksOffAtItsLastBulletAsLooseTrashOnTheWreckageLayer(string part)
     {
+        int hits = part == "Gear" ? Settings.GearHealth : Settings.WingHealth;
         using var rig = new GunRig();
         var plane = Plane(rig);
         var piece = plane.FindChild(part)!;
@@ -85,12 +86,14 @@ public class DamageTests
     }
 
     [Theory]
-    [InlineData(400f, false, false)]
-    [InlineData(500f, false, false)]
-    [InlineData(700f, true, false)]
-    [InlineData(1000f, true, false)]
-    [InlineData(1200f, true, true)]
-    public void ABodyCollisionWrecksAbove500AndExplodesAbove1000(float impulse, bool wrecked, bool explodes)
+    [InlineData(false, 400f, false, false)]
+    [InlineData(false, 500f, false, false)]
+    [InlineData(false, 700f, true, false)]
+    [InlineData(false, 1000f, true, false)]
+    [InlineData(false, 1200f, true, true)]
+    [InlineData(true, 10f, true, false)]      // there is nowhere to land: the ground, however gently, ends the flight
+    [InlineData(true, 1200f, true, true)]
+    public void ABodyCollisionWrecksAbove500AndExplodesAbove1000AndTheGroundAlways(bool ground, float impulse, bool wrecked, bool explodes)
     {
         using var rig = new GunRig();
         var plane = Plane(rig);
@@ -98,7 +101,7 @@ public class DamageTests
         var simulation = plane.Get<PlaneSimulation>()!;
         float power = simulation.EnginePower;
 
-        DamageRig.Touch(plane, "Fuselage", DamageRig.Ground(rig), impulse);
+        DamageRig.Touch(plane, "Fuselage", ground ? DamageRig.Ground(rig) : DamageRig.Obstacle(rig), impulse);
         Assert.Equal(wrecked, plane.Get<PlaneDamage>()!.disabled);
         Assert.Equal(wrecked ? GameManager.Trash : GameManager.TeamB, plane.Tag);
         Assert.Equal(wrecked ? 1 : 0, GameManager.DeadEnemies);

@@ -174,8 +174,7 @@ public class PlaneSimulationTests : IDisposable
         Assert.InRange(p.Sim.Coefficient, 0f, 5f);
         if (x == 0 && y == 0 && z > 0)
         {
-            float pd = p.Sim.profileDeapth;
-            Assert.Equal(MathX.Clamp(p.Sim.baseStall - 10f * MathF.Pow(pd, 16), 0f, 5f), p.Sim.Coefficient, 4);
+            Assert.Equal(MathX.Clamp(p.Sim.baseStall - 10f * MathF.Pow(PlaneSimulation.LiftOffset, 16), 0f, 5f), p.Sim.Coefficient, 4);
         }
     }
 

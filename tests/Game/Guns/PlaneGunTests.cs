@@ -18,7 +18,8 @@ public class PlaneGunTests
         var log = plane.Add<ContactLog>();
         var guns = plane.GetAllInChildren<Gun>();
 
-        Assert.Equal(spec.Player ? 2 : 1, guns.Count);
+        // Both barrels are guns of their own on every plane: computer pilots fire them all.
+        Assert.Equal(2, guns.Count);
         Assert.All(guns, g =>
         {
             Assert.Same(plane, g.Object.Parent);
@@ -26,8 +27,8 @@ public class PlaneGunTests
             Assert.Equal(PlaneTemplates.GunFireRate, g.Bullets.Length);
             Assert.Equal(spec.Player, g.Object.Has<GunAutofire>());
         });
-        if (!spec.Player) Assert.Equal(PlaneTemplates.AiGun, guns[0].Object.Name);
-        // Every barrel flashes, the computer plane's second barrel with the one gun it has.
+        if (!spec.Player) Assert.Contains(guns, g => g.Object.Name == PlaneTemplates.AiGun);
+        // Every barrel flashes with its own gun.
         Assert.All(plane.GetAllInChildren<Gunfire>(), f => Assert.Contains(f.Gun, guns));
         Assert.Equal(2, plane.GetAllInChildren<Gunfire>().Count);
 
@@ -127,6 +128,7 @@ public class PlaneGunTests
         GameManager.SetPlayer(plane);
         var guns = plane.GetAllInChildren<Gun>();
         var target = rig.Plane("Planes/AI_SopwithCamel_HQ", new Vector3(0, 1500, 0));   // same figures: it keeps its distance
+        target.Get<PlaneAI>()!.Enabled = false;   // a dummy flying straight on, like the shooter
         LineUpAhead(target, guns[0], 60f);
         var hit = target.Add<ContactLog>();
         hit.StopBullets = true;

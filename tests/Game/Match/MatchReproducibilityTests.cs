@@ -5,7 +5,7 @@ namespace Dogfight.Tests.Game.Match;
 /// <summary>
 /// A whole test match run twice in separate processes with the same seed ends in the same state:
 /// every object's placement, the losses in the log and the score lines. Bug reports, the match lab
-/// and replays rely on it.
+/// and replays rely on it; and a different seed makes a different match.
 /// </summary>
 public class MatchReproducibilityTests
 {
@@ -21,12 +21,14 @@ public class MatchReproducibilityTests
     }
 
     [Fact]
-    public void TwoRunsOfOneSeedEndInTheSameMatch()
+    public void TwoRunsOfOneSeedEndInTheSameMatchAndAnotherSeedInAnother()
     {
-        var runs = new[] { 11, 11 }.AsParallel().Select(Play).ToArray();
+        var runs = new[] { 11, 11, 12 }.AsParallel().AsOrdered().Select(Play).ToArray();
 
         Assert.Contains("Game_Test", runs[0].Snapshot);
         Assert.Equal(runs[0].Events, runs[1].Events);
         Assert.Equal(runs[0].Snapshot, runs[1].Snapshot);
+        // The seed steers the pilots' aim and choices: another seed, another fight.
+        Assert.NotEqual(runs[0].Snapshot, runs[2].Snapshot);
     }
 }

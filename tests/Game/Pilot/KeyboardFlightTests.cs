@@ -79,7 +79,7 @@ public class KeyboardFlightTests
     {
         using var pilot = new KeyPilot();
         float stall = pilot.Sim.StallSpeed;
-        float peak = FlightAssist.PeakAngle(pilot.Sim.profileDeapth);
+        float peak = pilot.Sim.StallSine;
         pilot.Hold("s", true);
         // Count the nose's turn through the loop; watch the wing's angle against its lift peak.
         float turned = 0f, steepest = float.NegativeInfinity;

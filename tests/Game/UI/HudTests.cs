@@ -112,7 +112,8 @@ public class DamageSilhouetteTests
         Assert.Equal(silhouette.Whole, Slot("Wing_UR").Color);
 
         SceneObject player = GameManager.Player1!;
-        player.FindChild("Wing_LL")!.Get<Wing>()!.Health = 1;
+        player.FindChild("Wing_LL")!.Get<Wing>()!.Health = Settings.WingHealth / 2;
+        player.FindChild("Gear")!.Get<Gear>()!.Health = 1;
         player.FindChild("Wing_UR")!.Get<Wing>()!.Health = 0;
         player.GetInChildren<Body>()!.EngineHealth = Settings.BodyHealth / 2;
         world.RunFrames(3, 0.02f);
@@ -120,7 +121,8 @@ public class DamageSilhouetteTests
         Assert.Null(player.FindChild("Wing_UR"));   // broken off
         Assert.True(Slot("Wing_UR").Rect.Visible);
         Assert.Equal(silhouette.Lost, Slot("Wing_UR").Color);
-        Assert.Equal(silhouette.Critical, Slot("Wing_LL").Color);
+        Assert.Equal(silhouette.Worn, Slot("Wing_LL").Color);
+        Assert.Equal(silhouette.Critical, Slot("Gear").Color);
         Assert.Equal(silhouette.Worn, Slot(UI_DamageSilhouette.EngineSlot).Color);
         Assert.Equal(silhouette.Whole, Slot(UI_DamageSilhouette.BodySlot).Color);
     }

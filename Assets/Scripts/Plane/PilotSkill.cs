@@ -1,0 +1,44 @@
+namespace Dogfight;
+
+/// <summary>
+/// What the skill setting (0 novice … 10 ace; the menu's default 5 is a fair fight) makes of a
+/// computer pilot beyond the rules it shares with every pilot: how far its aim wanders, how wide a
+/// cone it fires into and how long it takes to open fire, how close to the stall it dares to pull,
+/// how often it looks round for a better target and how early it sees a collision coming.
+/// </summary>
+/// <param name="AimErrorDegrees">How far from the true lead point its aim wanders.</param>
+/// <param name="AimErrorSeconds">How long one wander of the aim lasts before it drifts elsewhere.</param>
+/// <param name="FireConeDegrees">It fires while its aim point is this close to the nose.</param>
+/// <param name="ReactionSeconds">How long the aim point must sit in the cone before it fires.</param>
+/// <param name="FireRangeShare">The share of the attack range it opens fire in.</param>
+/// <param name="StallMargin">The share of the stall's angle of attack it pulls up to.</param>
+/// <param name="RepickSeconds">How often it looks round for a nearer or more dangerous opponent.</param>
+/// <param name="CollisionWarningSeconds">How far ahead it sees a collision coming.</param>
+/// <param name="Awareness">0 to 1: how readily it notices an attacker behind it.</param>
+public readonly record struct PilotSkill(
+    float AimErrorDegrees, float AimErrorSeconds, float FireConeDegrees, float ReactionSeconds, float FireRangeShare,
+    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness)
+{
+    /// <summary>Highest skill setting.</summary>
+    public const int Ace = 10;
+
+    /// <summary>The pilot of a skill setting; values outside 0 … 10 count as the nearest end.</summary>
+    public static PilotSkill For(int level)
+    {
+        float s = level <= 0 ? 0f : level >= Ace ? 1f : level / (float)Ace;
+        return new PilotSkill(
+            // A novice sprays, the middle of the scale hits now and then, an ace hardly misses.
+            AimErrorDegrees: 0.1f + 4f * MathF.Pow(1f - s, 1.2f),
+            AimErrorSeconds: Lerp(0.6f, 1.5f, s),
+            FireConeDegrees: Lerp(5f, 1.5f, s),
+            ReactionSeconds: Lerp(1f, 0.1f, s),
+            FireRangeShare: Lerp(0.45f, 0.8f, s),
+            // Flying near the edge is what practice teaches last.
+            StallMargin: Lerp(0.5f, 0.95f, s * s),
+            RepickSeconds: Lerp(9f, 3f, s),
+            CollisionWarningSeconds: Lerp(1.6f, 2.2f, s),
+            Awareness: s * s);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

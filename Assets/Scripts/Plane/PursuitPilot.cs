@@ -1,0 +1,131 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Math;
+using Dogfight.Platform.Physics;
+
+namespace Dogfight;
+
+/// <summary>
+/// A scripted stand-in for a good human player, used to measure the computer pilots: it flies at
+/// the nearest enemy's lead point with smooth stick movements, fires when the lead point is within
+/// a few degrees of the nose and in range, and has only two guards, against the stall and the ground.
+/// It writes the flight model's inputs directly, so it replaces the plane's own controls.
+/// It sees what a player sees: the enemies' positions and motion, nothing of their pilots.
+/// </summary>
+public sealed class PursuitPilot : Component, IAtFirstFrame, IEveryFrame
+{
+    /// <summary>Fires when the lead point is within this angle of the nose (degrees).</summary>
+    public float FireAngle = 3f;
+
+    /// <summary>Fires inside this distance (m).</summary>
+    public float FireRange = 250f;
+
+    /// <summary>The enemy it pursues; the nearest live one, chosen again when this one is down.</summary>
+    public SceneObject? Target;
+
+    private PlaneSimulation? _plane;
+    private readonly FlightGuard _guard = new();
+    private readonly List<Gun> _guns = new();
+    private readonly List<SceneObject> _enemies = new();
+
+    /// <inheritdoc />
+    public void AtFirstFrame()
+    {
+        _plane = Get<PlaneSimulation>();
+        Object.GetAllInChildren(_guns);
+        if (_plane != null)
+        {
+            _plane.EngineSwitch(true);
+            _plane.Throttle = 1f;
+        }
+    }
+
+    /// <inheritdoc />
+    public void EveryFrame()
+    {
+        if (_plane == null || Object.Tag == GameManager.Trash) return;
+        if (Target is not { Exists: true } || Target.Tag != GameManager.TeamB) Target = Nearest();
+        if (Target == null)
+        {
+            FlyLevel();
+            return;
+        }
+
+        Vector3 toTarget = Target.Position - Object.Position;
+        Vector3 velocity = Target.Get<RigidBody>()?.Velocity ?? Vector3.Zero;
+        Vector3 lead = Gunnery.LeadPoint(toTarget, velocity, out _);
+        Quaternion inverse = Quaternion.Conjugate(Object.Rotation);
+        Vector3 d = Vector3.Normalize(Vector3.Transform(lead, inverse));
+
+        float offNose = MathF.Acos(MathX.Clamp(d.Z, -1f, 1f));
+        // Bank so the lead point comes into the plane of the wings' lift, pull it onto the nose,
+        // and yaw the last few degrees; the rates damp each channel so it does not overshoot.
+        float dt = Time.FrameTime;
+        Vector3 spin = Vector3.Transform(Get<RigidBody>()?.AngularVelocity ?? Vector3.Zero, inverse);
+        float rollError = MathF.Atan2(d.X, d.Y) * MathX.Clamp01(offNose / 0.3f);
+        // Never steeper than the speed can hold, or the turn only sinks into a stall.
+        float bank = MathF.Atan2(-Object.Right.Y, Object.Up.Y);
+        float steepestBank = FlightGuard.SustainableBank(_plane, 75f) * MathF.PI / 180f;
+        float wanted = MathX.Clamp(bank + rollError, -steepestBank, steepestBank);
+        float roll = offNose < 0.05f ? 0f : -1.2f * (wanted - bank);
+        roll += 0.25f * spin.Z;
+        float pitch = MathF.Abs(rollError) < 1.6f ? -1.5f * MathF.Atan2(d.Y, d.Z) : 0f;
+        pitch += 0.3f * spin.X;
+        float yaw = 2f * MathF.Atan2(d.X, d.Z);
+
+        Vector3 own = Get<RigidBody>()?.Velocity ?? Vector3.Zero;
+        if (_guard.GroundAhead(Object, own))
+        {
+            (int r, int p) = FlightGuard.ClimbAway(Object);
+            roll = r;
+            pitch = p;
+            yaw = 0f;
+        }
+        // Stall guard: no pull past most of the stall angle (less when slow), none past the lift
+        // peak, and the nose no higher than the speed can hold.
+        float ahead = _guard.AngleOfAttackAhead(_plane, dt);
+        float limit = _plane.StallSine * 0.8f * FlightGuard.EnergyShare(_plane);
+        if (ahead > _plane.StallSine) pitch = MathF.Max(pitch, 0.5f);
+        else if (ahead > limit) pitch = MathF.Max(pitch, 0f);
+        float noseUp = MathF.Asin(MathX.Clamp(Object.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        float steepest = FlightGuard.SteepestClimb(_plane);
+        // The nose stays where it is put, so a nose too high for the speed is pushed down, not just left.
+        if (noseUp > steepest + 10f) pitch = MathF.Max(pitch, 0.5f);
+        else if (noseUp > steepest) pitch = MathF.Max(pitch, 0f);
+
+        _plane.SteeringInput = new Vector3(MathX.Clamp(pitch, -1f, 1f), MathX.Clamp(yaw, -1f, 1f), MathX.Clamp(roll, -1f, 1f));
+        // Keep a firing distance instead of overshooting: throttle back when close and closing.
+        float range = toTarget.Length();
+        float closing = range > 1e-3f ? Vector3.Dot(own - velocity, toTarget / range) : 0f;
+        _plane.Throttle = range < 150f && closing > 0f ? MathX.Clamp(1f - (150f - range) / 100f - closing / 20f, 0.15f, 1f) : 1f;
+
+        bool fire = offNose < FireAngle * MathF.PI / 180f && lead.Length() < FireRange;
+        for (int i = 0; i < _guns.Count; i++) _guns[i].Fire |= fire;
+    }
+
+    // With nobody left to fight: wings and nose level, clear of the ground.
+    private void FlyLevel()
+    {
+        PlaneSimulation sim = _plane!;
+        Vector3 velocity = Get<RigidBody>()?.Velocity ?? Vector3.Zero;
+        float roll = 2f * Object.Right.Y, pitch = 2f * Object.Forward.Y;
+        if (_guard.GroundAhead(Object, velocity)) (roll, pitch) = FlightGuard.ClimbAway(Object);
+        sim.SteeringInput = new Vector3(MathX.Clamp(pitch, -1f, 1f), 0f, MathX.Clamp(roll, -1f, 1f));
+        sim.Throttle = 1f;
+    }
+
+    private SceneObject? Nearest()
+    {
+        _enemies.Clear();
+        World.FindAllWithTag(GameManager.TeamB, _enemies);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            float d = Vector3.Distance(_enemies[i].Position, Object.Position);
+            if (d < bestDistance) { bestDistance = d; best = _enemies[i]; }
+        }
+        _enemies.Clear();
+        return best;
+    }
+}
