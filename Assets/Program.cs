@@ -29,6 +29,8 @@ internal static class Program
             return 0;
         }
         var options = HostOptions.From(commandLine);
+        // The trial window's child process opens while the content is registered and made.
+        if (!options.Headless && commandLine.Errors.Count == 0 && DisplayCheck.Probe().Reachable) DisplayCheck.BeginProbeGraphics();
         // Registered before the errors are shown, so a malformed test-match number is among them.
         var content = new ContentLibrary();
         GameContent.Register(content, commandLine);

@@ -90,10 +90,11 @@ public static class CharacterStage
         var clock = canvas.Add<CourseClock>();
         clock.Runner = pilot;
         clock.FinishX = Finish;
-        var readout = StageHud.Text(world, canvas, "Time", "0.0 s", 40, new Color(1f, 0.72f, 0.26f), TextAlign.MiddleRight);
+        var ui = new UiKit(world);
+        var readout = StageHud.Text(ui, canvas, "Time", "0.0 s", 40, Palette.Amber, TextAlign.MiddleRight);
         readout.Rect.Place(new Vector2(1, 1), new Vector2(-262, -34), new Vector2(260, 60), new Vector2(1, 1));
         clock.Readout = readout;
-        var message = StageHud.Text(world, canvas, "Finished", "", 44, new Color(1f, 0.85f, 0.45f), TextAlign.MiddleCenter);
+        var message = StageHud.Text(ui, canvas, "Finished", "", 44, Palette.Cheer, TextAlign.MiddleCenter);
         message.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(1400, 80), new Vector2(0.5f, 0.5f));
         clock.Message = message;
     }

@@ -16,40 +16,26 @@ public static partial class MenuScene
     /// exists (it loads that scene) with a line about it, and BACK. With no stage registered the
     /// button stays hidden.
     /// </summary>
-    private static void BuildStagesPanel(Builder b, SceneObject canvas)
+    private static void BuildStagesPanel(UiKit ui, SceneObject canvas)
     {
-        var stages = StageScenes.Available(b.World.Content);
-        var open = b.Button(canvas, "Stages", "STAGES", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        var stages = StageScenes.Available(ui.World.Content);
+        var open = QuietButton(ui, canvas, "Stages", "STAGES");
         open.Rect.Place(new Vector2(0f, 0f), new Vector2(344f, 56f), new Vector2(220f, 70f), new Vector2(0f, 0f));
 
-        var rect = b.Rect(canvas, StagesPanelName);
-        rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-StagesWidth * 0.5f, PanelBottom), new Vector2(StagesWidth * 0.5f, -PanelTop));
-        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor with { A = 0.92f }, 18f);
-        plate.OutlineWidth = 1.5f;
-        plate.OutlineColor = PanelRim;
-        var panel = rect.Object;
-
-        var title = b.Text(panel, "STAGES", 22, TextAlign.MiddleLeft, Amber);
-        title.Rect.Place(new Vector2(0, 1), new Vector2(30, -28), new Vector2(600, 30), new Vector2(0, 1));
-        b.Image(b.At(panel, "Rule", new Vector2(30, 62), new Vector2(StagesWidth - 60, 1.5f)), UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
-        var hint = b.Text(panel, "Stand-alone scenes to try. MENU or Esc in a stage brings you back here.", 20, TextAlign.MiddleLeft, Dim);
-        hint.Rect.Place(new Vector2(0, 1), new Vector2(30, -76), new Vector2(StagesWidth - 60, 30), new Vector2(0, 1));
-
-        var rows = b.World.CreateObject("Rows", panel);
-        rows.Add<UiRect>().Fill();
+        var panel = CentrePanel(ui, canvas, StagesPanelName, StagesWidth, "STAGES", "Stand-alone scenes to try. MENU or Esc in a stage brings you back here.");
+        var rows = ui.Fill(panel, "Rows").Object;
         for (int i = 0; i < stages.Count; i++)
         {
             var stage = stages[i];
             float y = StageRowTop + i * StageRowPitch;
-            var go = b.Button(rows, stage.Scene, stage.Caption, 26, Amber, Ink);
+            var go = ui.Button(ui.Rect(rows, stage.Scene), stage.Caption, 26, Palette.Amber, Palette.Ink);
             go.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(300, 72), new Vector2(0, 1));
-            go.Clicked += () => b.World.LoadScene(stage.Scene);
-            var about = b.Text(rows, stage.Description, 22, TextAlign.MiddleLeft, LabelColor);
+            go.Clicked += () => ui.World.LoadScene(stage.Scene);
+            var about = ui.Text(rows, "Text", stage.Description, 22, Palette.Label, TextAlign.MiddleLeft);
             about.Rect.Place(new Vector2(0, 1), new Vector2(360, -y), new Vector2(StagesWidth - 390, 72), new Vector2(0, 1));
         }
 
-        var back = b.Button(panel, "Back", "BACK", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 64f), new Vector2(0.5f, 0f));
+        var back = BackButton(ui, panel);
 
         var screen = canvas.Add<UI_StagesPanel>();
         screen.Panel = panel;

@@ -25,15 +25,6 @@ public static partial class MenuScene
     /// <summary>Lower ends of the sliders that do not start at 0: a match always has an enemy, some height and some distance.</summary>
     public const int MinHeight = 1, MinDistance = 1, MinEnemies = 1;
 
-    private static readonly Color PanelColor = new(0.04f, 0.06f, 0.09f, 0.78f);
-    private static readonly Color PanelRim = new(1f, 1f, 1f, 0.12f);
-    private static readonly Color Amber = new(1f, 0.72f, 0.26f);
-    private static readonly Color LabelColor = new(0.9f, 0.92f, 0.95f);
-    private static readonly Color Dim = new(0.65f, 0.7f, 0.76f);
-    private static readonly Color Track = new(1f, 1f, 1f, 0.16f);
-    private static readonly Color ChipOff = new(1f, 1f, 1f, 0.08f);
-    private static readonly Color Ink = new(0.07f, 0.08f, 0.1f);
-
     /// <summary>Level of the menu's march (the music slider scales it further).</summary>
     public const float MenuMusicVolume = 0.8f;
 
@@ -47,28 +38,26 @@ public static partial class MenuScene
         InterfaceSystem.For(world);
 
         var canvasObject = world.CreateObject("MenuCanvas");
-        var canvas = canvasObject.Add<UiCanvas>();
-        canvas.Space = CanvasSpace.Screen;
-        canvas.ScaleMode = CanvasScaleMode.FollowScreenSize;
-        canvas.DesignSize = new Vector2(1920f, 1080f);
-        canvas.WidthOrHeightWeight = 1f;
+        UiKit.ScreenCanvas(canvasObject, 1f);
 
         var menu = canvasObject.Add<MenuManager>();
         menu.PaintColors = new List<Color>(ColorTables.Paints);
         menu.EnvironmentColors = new List<Color>(ColorTables.Environment);
         menu.Master = Platform.Audio.AudioSystem.Of(world).Mixer;
-        var b = new Builder(world, menu);
+        var ui = new UiKit(world);
 
         // Title.
-        b.Shadowed(b.Text(canvasObject, "DOGFIGHT", 72, TextAlign.MiddleLeft, Amber)).Rect.Place(new Vector2(0, 1), new Vector2(64, -40), new Vector2(700, 90), new Vector2(0, 1));
-        b.Shadowed(b.Text(canvasObject, "Western Front, 1917", 26, TextAlign.MiddleLeft, LabelColor)).Rect.Place(new Vector2(0, 1), new Vector2(68, -128), new Vector2(700, 36), new Vector2(0, 1));
+        ui.Text(canvasObject, "Text", "DOGFIGHT", 72, Palette.Amber, TextAlign.MiddleLeft).Shadowed(3f, TitleShadow)
+            .Rect.Place(new Vector2(0, 1), new Vector2(64, -40), new Vector2(700, 90), new Vector2(0, 1));
+        ui.Text(canvasObject, "Text", "Western Front, 1917", 26, Palette.Label, TextAlign.MiddleLeft).Shadowed(3f, TitleShadow)
+            .Rect.Place(new Vector2(0, 1), new Vector2(68, -128), new Vector2(700, 36), new Vector2(0, 1));
 
-        BuildPilotPanel(b, canvasObject, out var sopwithChoice, out var fokkerChoice);
-        BuildOptionsPanel(b, canvasObject);
-        BuildButtons(b, canvasObject);
-        BuildRemapPanel(b, canvasObject);
+        BuildPilotPanel(ui, menu, canvasObject, out var sopwithChoice, out var fokkerChoice);
+        BuildOptionsPanel(ui, menu, canvasObject);
+        BuildButtons(ui, canvasObject);
+        BuildRemapPanel(ui, canvasObject);
         HudTemplates.Notice(world, canvasObject, -516f);
-        BuildStagesPanel(b, canvasObject);
+        BuildStagesPanel(ui, canvasObject);
 
         // The band plays while the pilot chooses; the menu's music slider sets its level.
         var music = world.CreateObject("Music").Add<MusicPlayer>();
@@ -80,6 +69,12 @@ public static partial class MenuScene
         preview.SopwithChoice = sopwithChoice;
         preview.FokkerChoice = fokkerChoice;
     }
+
+    // The field's tile is the same every time the menu is built: made once (or by the warm-up).
+    private static readonly Lazy<Texture> FieldTile = new(() => ProceduralTextures.GroundTile());
+
+    /// <summary>Makes the field's ground tile now if it is not made yet.</summary>
+    internal static void MakeFieldTile() => _ = FieldTile.Value;
 
     private static void BuildStage(World world, out SceneObject turntable)
     {
@@ -104,7 +99,7 @@ public static partial class MenuScene
         render.SkyMaterial.SetColor("_GroundColor", render.FogColor);
 
         var groundMaterial = new Material(GameShaders.Ground, "Field");
-        groundMaterial.MainTexture = ProceduralTextures.GroundTile();
+        groundMaterial.MainTexture = FieldTile.Value;
         groundMaterial.MainTextureScale = new Vector2(40, 40);
         var field = world.CreateObject("Field");
         var fieldRenderer = field.Add<MeshRenderer>();
@@ -127,22 +122,25 @@ public static partial class MenuScene
 
     private const float PanelWidth = 620f, PanelTop = 180f, PanelBottom = 150f;
 
-    private static void BuildPilotPanel(Builder b, SceneObject canvas, out UiToggle sopwithChoice, out UiToggle fokkerChoice)
+    private static readonly Color TitleShadow = Palette.Shade(0.55f);
+    private static readonly Color Rule = Palette.Amber.WithAlpha(0.35f);
+    private static readonly Color Quiet = Palette.Veil(0.14f);
+
+    private static void BuildPilotPanel(UiKit ui, MenuManager m, SceneObject canvas, out UiToggle sopwithChoice, out UiToggle fokkerChoice)
     {
-        var m = b.Menu;
-        var panel = b.Panel(canvas, "PilotPanel", left: true);
+        var panel = SidePanel(ui, canvas, "PilotPanel", left: true);
         float y = 28;
-        b.Header(panel, "AIRCRAFT", y); y += 48;
-        var group = b.World.CreateObject("PlaneChoice", panel).Add<UiToggleGroup>();
-        sopwithChoice = b.Chip(panel, "Sopwith", "Sopwith Camel", new Vector2(28, y), new Vector2(274, 60), 26);
-        fokkerChoice = b.Chip(panel, "Fokker", "Fokker Dr.I", new Vector2(318, y), new Vector2(274, 60), 26);
+        Header(ui, panel, "AIRCRAFT", y); y += 48;
+        var group = ui.World.CreateObject("PlaneChoice", panel).Add<UiToggleGroup>();
+        sopwithChoice = ui.Chip(ui.At(panel, "Sopwith", new Vector2(28, y), new Vector2(274, 60)), "Sopwith Camel", 26);
+        fokkerChoice = ui.Chip(ui.At(panel, "Fokker", new Vector2(318, y), new Vector2(274, 60)), "Fokker Dr.I", 26);
         sopwithChoice.Group = group;
         fokkerChoice.Group = group;
-        Marking(b, sopwithChoice, allied: true);
-        Marking(b, fokkerChoice, allied: false);
+        Marking(ui, sopwithChoice, allied: true);
+        Marking(ui, fokkerChoice, allied: false);
         sopwithChoice.ValueChanged += on => { if (on) { m.SetPlayerPlane(0); m.SopwithLoadSettings(); } };
         fokkerChoice.ValueChanged += on => { if (on) { m.SetPlayerPlane(1); m.FokkerLoadSettings(); } };
-        var description = b.Text(panel, "", 20, TextAlign.MiddleLeft, Dim);
+        var description = ui.Text(panel, "Text", "", 20, Palette.Dim, TextAlign.MiddleLeft);
         description.Rect.Place(new Vector2(0, 1), new Vector2(30, -(y + 70)), new Vector2(560, 28), new Vector2(0, 1));
         var describe = description.Object.Add<UI_ToggleText>();
         describe.Toggle = sopwithChoice;
@@ -151,12 +149,10 @@ public static partial class MenuScene
         y += 100;
 
         // One page of match settings per plane; only the chosen plane's page shows.
-        var sopwith = b.World.CreateObject("SopwithSettings", panel);
-        sopwith.Add<UiRect>().Fill();
-        var fokker = b.World.CreateObject("FokkerSettings", panel);
-        fokker.Add<UiRect>().Fill();
-        PlanePage(b, sopwith, y, sopwith: true);
-        PlanePage(b, fokker, y, sopwith: false);
+        var sopwith = ui.Fill(panel, "SopwithSettings").Object;
+        var fokker = ui.Fill(panel, "FokkerSettings").Object;
+        PlanePage(ui, m, sopwith, y, sopwith: true);
+        PlanePage(ui, m, fokker, y, sopwith: false);
         var showS = panel.Add<ToggleActive>();
         showS.ToggleSelection = sopwithChoice;
         showS.Target = sopwith;
@@ -167,19 +163,16 @@ public static partial class MenuScene
 
     // The side's marking on a plane's chip, bold while the chip is chosen and faint otherwise;
     // the caption moves right to make room for it.
-    private static void Marking(Builder b, UiToggle chip, bool allied)
+    private static void Marking(UiKit ui, UiToggle chip, bool allied)
     {
         chip.Object.GetInChildren<UiText>()!.Rect.Fill(58, 0, 10, 0);
-        var at = b.Rect(chip.Object, "Marking").Place(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(38f, 38f), new Vector2(0.5f, 0.5f));
+        var at = ui.Rect(chip.Object, "Marking").Place(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(38f, 38f), new Vector2(0.5f, 0.5f));
         var parts = new List<SceneObject>();
-        UiImage Part(string name, UiShape shape, Color color, float inset, float thickness = 0f)
+        void Part(string name, UiShape shape, Color color, float inset, float thickness = 0f)
         {
-            var rect = b.Rect(at.Object, name).Fill(inset, inset, inset, inset);
-            var img = b.Image(rect, shape, color.WithAlpha(UI_Transparency.FaintAlpha));
-            img.TakesPointer = false;
-            if (thickness > 0f) img.Thickness = thickness;
-            parts.Add(rect.Object);
-            return img;
+            var img = UiKit.Image(ui.Rect(at.Object, name).Fill(inset, inset, inset, inset), shape, color.WithAlpha(UI_Transparency.FaintAlpha));
+            if (thickness > 0f) img.Stroke(thickness);
+            parts.Add(img.Object);
         }
         if (allied)
         {
@@ -201,31 +194,30 @@ public static partial class MenuScene
         chip.ValueChanged += _ => alpha.ToggleTargetsAlpha();
     }
 
-    private static void PlanePage(Builder b, SceneObject page, float y, bool sopwith)
+    private static void PlanePage(UiKit ui, MenuManager m, SceneObject page, float y, bool sopwith)
     {
-        var m = b.Menu;
-        b.Header(page, "LIVERY", y); y += 46;
-        var group = b.World.CreateObject("Liveries", page).Add<UiToggleGroup>();
+        Header(ui, page, "LIVERY", y); y += 46;
+        var group = ui.World.CreateObject("Liveries", page).Add<UiToggleGroup>();
         int first = sopwith ? 0 : 10;
         var swatches = new UiToggle[5];
         for (int i = 0; i < 5; i++)
         {
             int paint = first + 2 * i;
-            var t = b.Swatch(page, paint, new Vector2(28 + i * 114, y), new Vector2(100, 56));
+            var t = Swatch(ui, m, page, paint, new Vector2(28 + i * 114, y), new Vector2(100, 56));
             t.Group = group;
             t.ValueChanged += on => { if (on) m.SetPaint(paint); };
             swatches[i] = t;
         }
         y += 80;
 
-        b.Header(page, "MISSION", y); y += 44;
-        var playerHeight = b.Slider(page, "Your height", "m", y, MinHeight, MaxHeight, 100); y += 54;
-        var wingmen = b.Slider(page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 54;
-        var (wa, wb) = b.TypeChips(page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 54;
-        var enemies = b.Slider(page, "Enemies", "", y, MinEnemies, MaxEnemies, 1); y += 54;
-        var (ea, eb) = b.TypeChips(page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 54;
-        var enemyHeight = b.Slider(page, "Enemy height", "m", y, MinHeight, MaxHeight, 100); y += 54;
-        var distance = b.Slider(page, "Enemy distance", "m", y, MinDistance, MaxDistance, 100);
+        Header(ui, page, "MISSION", y); y += 44;
+        var playerHeight = SliderRow(ui, page, "Your height", "m", y, MinHeight, MaxHeight, 100); y += 54;
+        var wingmen = SliderRow(ui, page, "Wingmen", "", y, 0, MaxWingmen, 1); y += 54;
+        var (wa, wb) = TypeChips(ui, page, "Wingman types", y, sopwith ? ("Sopwith Camel", "SE5a") : ("Fokker Dr.I", "Albatros D.III")); y += 54;
+        var enemies = SliderRow(ui, page, "Enemies", "", y, MinEnemies, MaxEnemies, 1); y += 54;
+        var (ea, eb) = TypeChips(ui, page, "Enemy types", y, sopwith ? ("Fokker Dr.I", "Albatros D.III") : ("Sopwith Camel", "SE5a")); y += 54;
+        var enemyHeight = SliderRow(ui, page, "Enemy height", "m", y, MinHeight, MaxHeight, 100); y += 54;
+        var distance = SliderRow(ui, page, "Enemy distance", "m", y, MinDistance, MaxDistance, 100);
 
         if (sopwith)
         {
@@ -249,35 +241,35 @@ public static partial class MenuScene
         }
     }
 
-    private static void BuildOptionsPanel(Builder b, SceneObject canvas)
+    private static void BuildOptionsPanel(UiKit ui, MenuManager m, SceneObject canvas)
     {
-        var m = b.Menu;
-        var panel = b.Panel(canvas, "OptionsPanel", left: false);
+        var panel = SidePanel(ui, canvas, "OptionsPanel", left: false);
         float y = 28;
-        b.Header(panel, "WORLD", y); y += 44;
-        m.DayTime = b.Slider(panel, "Time of day", "", y, 0, MaxTime, 0, ends: ("Noon", "Dusk")); y += 58;
-        m.Clouds = b.Slider(panel, "Clouds", "", y, 0, MaxClouds, 1); y += 58;
-        m.AI = b.Slider(panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 70;
+        Header(ui, panel, "WORLD", y); y += 44;
+        m.DayTime = SliderRow(ui, panel, "Time of day", "", y, 0, MaxTime, 0, ends: ("Noon", "Dusk")); y += 58;
+        m.Clouds = SliderRow(ui, panel, "Clouds", "", y, 0, MaxClouds, 1); y += 58;
+        m.AI = SliderRow(ui, panel, "Enemy skill", "", y, 0, MaxAI, 1); y += 54;
+        BuildQualityRow(ui, m, panel, y); y += 62;
 
-        b.Header(panel, "SOUND", y); y += 44;
-        m.SFX = b.Slider(panel, "Effects", "%", y, 0, MaxLevel, 1); y += 58;
-        m.Music = b.Slider(panel, "Music", "%", y, 0, MaxLevel, 1); y += 70;
+        Header(ui, panel, "SOUND", y); y += 44;
+        m.SFX = SliderRow(ui, panel, "Effects", "%", y, 0, MaxLevel, 1); y += 54;
+        m.Music = SliderRow(ui, panel, "Music", "%", y, 0, MaxLevel, 1); y += 62;
 
-        b.Header(panel, "CONTROLS", y); y += 46;
-        m.OptionsVR = b.Check(panel, "Headset viewer", new Vector2(28, y));
-        m.OptionsLowDetails = b.Check(panel, "Low detail", new Vector2(318, y)); y += 52;
+        Header(ui, panel, "CONTROLS", y); y += 46;
+        m.OptionsVR = Check(ui, panel, "Headset viewer", new Vector2(28, y));
+        m.OptionsLowDetails = Check(ui, panel, "Low detail", new Vector2(318, y)); y += 52;
         // What the detection found, and below it the options of the touch controls, which are
         // left out when a gamepad is connected (no gap remains above the line).
-        var padLabel = b.Text(panel, "Gamepad", 20, TextAlign.MiddleLeft, Dim);
+        var padLabel = ui.Text(panel, "Text", "Gamepad", 20, Palette.Dim, TextAlign.MiddleLeft);
         padLabel.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(200, 30), new Vector2(0, 1));
-        var pad = b.Text(panel, "none: touch controls", 20, TextAlign.MiddleLeft, LabelColor);
+        var pad = ui.Text(panel, "Text", "none: touch controls", 20, Palette.Label, TextAlign.MiddleLeft);
         pad.Rect.Place(new Vector2(0, 1), new Vector2(140, -y), new Vector2(450, 30), new Vector2(0, 1));
         var detect = panel.Add<Detect_Gamepad>();
         detect.Name = pad.Object;
         y += 44;
-        m.Tilt2Steer = b.Check(panel, "Tilt to steer", new Vector2(28, y));
-        m.MirrorUI = b.Check(panel, "Mirror controls", new Vector2(318, y)); y += 52;
-        m.InvertPitch = b.Check(panel, "Invert pitch", new Vector2(28, y));
+        m.Tilt2Steer = Check(ui, panel, "Tilt to steer", new Vector2(28, y));
+        m.MirrorUI = Check(ui, panel, "Mirror controls", new Vector2(318, y)); y += 52;
+        m.InvertPitch = Check(ui, panel, "Invert pitch", new Vector2(28, y));
         m.OptionsVR.ValueChanged += m.SetVR;
         m.OptionsLowDetails.ValueChanged += on => m.SetGraphics(on ? 1 : 0);
         m.Tilt2Steer.ValueChanged += m.SetTilt2Steer;
@@ -288,15 +280,37 @@ public static partial class MenuScene
             touchOnly.Object.Add<GamepadDependent>().ActiveOnGamepad = false;
     }
 
-    private static void BuildButtons(Builder b, SceneObject canvas)
+    /// <summary>The chips of the graphics quality, in the order of the levels (auto, low, medium, high).</summary>
+    public static readonly string[] QualityCaptions = { "Auto", "Low", "Medium", "High" };
+
+    // Graphics quality: four chips of which one is on, auto first.
+    private static void BuildQualityRow(UiKit ui, MenuManager m, SceneObject panel, float y)
     {
-        var start = b.Button(canvas, "Start", "START", 36, Amber, Ink);
+        var label = ui.Text(panel, "Graphics", "Graphics", 24, Palette.Label, TextAlign.MiddleLeft);
+        label.Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(220, 44), new Vector2(0, 1));
+        var group = ui.World.CreateObject("QualityChoice", panel).Add<UiToggleGroup>();
+        const float x0 = 250f, gap = 8f;
+        float width = (PanelWidth - x0 - 30f - gap * (QualityCaptions.Length - 1)) / QualityCaptions.Length;
+        m.QualityChoices = new UiToggle[QualityCaptions.Length];
+        for (int i = 0; i < QualityCaptions.Length; i++)
+        {
+            var chip = ui.Chip(ui.At(panel, "Quality " + QualityCaptions[i], new Vector2(x0 + i * (width + gap), y), new Vector2(width, 44)), QualityCaptions[i], 20);
+            chip.Group = group;
+            var level = (RenderQuality)i;
+            chip.ValueChanged += on => { if (on) m.SetQuality(level); };
+            m.QualityChoices[i] = chip;
+        }
+    }
+
+    private static void BuildButtons(UiKit ui, SceneObject canvas)
+    {
+        var start = ui.Button(ui.Rect(canvas, "Start"), "START", 36, Palette.Amber, Palette.Ink);
         start.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(380f, 88f), new Vector2(0.5f, 0f));
-        start.Clicked += () => Settings.StartGame(b.World);
-        var quit = b.Button(canvas, "Quit", "QUIT", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        start.Clicked += () => Settings.StartGame(ui.World);
+        var quit = QuietButton(ui, canvas, "Quit", "QUIT");
         quit.Rect.Place(new Vector2(1f, 0f), new Vector2(-64f, 56f), new Vector2(200f, 70f), new Vector2(1f, 0f));
-        quit.Clicked += () => Settings.EndGame(b.World);
-        var controls = b.Button(canvas, "Controls", "CONTROLS", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
+        quit.Clicked += () => Settings.EndGame(ui.World);
+        var controls = QuietButton(ui, canvas, "Controls", "CONTROLS");
         controls.Rect.Place(new Vector2(0f, 0f), new Vector2(64f, 56f), new Vector2(260f, 70f), new Vector2(0f, 0f));
         // The remapping screen binds gamepad inputs: it is offered only when one is connected.
         controls.Object.Add<GamepadDependent>().ActiveOnGamepad = true;
@@ -318,29 +332,17 @@ public static partial class MenuScene
     /// <summary>Name of the remapping panel under the menu canvas.</summary>
     public const string RemapPanelName = "RemapPanel";
 
-    private static void BuildRemapPanel(Builder b, SceneObject canvas)
+    private static void BuildRemapPanel(UiKit ui, SceneObject canvas)
     {
-        var rect = b.Rect(canvas, RemapPanelName);
-        rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-RemapWidth * 0.5f, PanelBottom), new Vector2(RemapWidth * 0.5f, -PanelTop));
         // Denser than the side panels: it sits over the plane on the turntable.
-        var plate = b.Image(rect, UiShape.RoundedRectangle, PanelColor with { A = 0.92f }, 18f);
-        plate.OutlineWidth = 1.5f;
-        plate.OutlineColor = PanelRim;
-        var panel = rect.Object;
-
-        var title = b.Text(panel, "GAMEPAD CONTROLS", 22, TextAlign.MiddleLeft, Amber);
-        title.Rect.Place(new Vector2(0, 1), new Vector2(30, -28), new Vector2(600, 30), new Vector2(0, 1));
-        b.Image(b.At(panel, "Rule", new Vector2(30, 62), new Vector2(RemapWidth - 60, 1.5f)), UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
-        var hint = b.Text(panel, "Click a binding, then press a gamepad button or move a stick.", 20, TextAlign.MiddleLeft, Dim);
-        hint.Rect.Place(new Vector2(0, 1), new Vector2(30, -76), new Vector2(RemapWidth - 60, 30), new Vector2(0, 1));
+        var panel = CentrePanel(ui, canvas, RemapPanelName, RemapWidth, "GAMEPAD CONTROLS", "Click a binding, then press a gamepad button or move a stick.");
         for (int c = 0; c < 2; c++)
         {
-            var head = b.Text(panel, c == 0 ? "BUTTONS" : "STICKS", 20, TextAlign.MiddleLeft, LabelColor);
+            var head = ui.Text(panel, "Text", c == 0 ? "BUTTONS" : "STICKS", 20, Palette.Label, TextAlign.MiddleLeft);
             head.Rect.Place(new Vector2(0, 1), new Vector2(30 + c * RemapColumn, -122), new Vector2(300, 30), new Vector2(0, 1));
         }
 
-        var rows = b.World.CreateObject("Rows", panel);
-        rows.Add<UiRect>().Fill();
+        var rows = ui.Fill(panel, "Rows").Object;
         var slide = rows.Add<UI_Mobility>();
         slide.offPos = new Vector2(RemapWidth, 0f);
         int buttons = 0, axes = 0;
@@ -350,13 +352,12 @@ public static partial class MenuScene
             bool axis = action >= ActionType.Pitch;
             float x = axis ? RemapColumn : 0f;
             float y = RemapRowTop + (axis ? axes++ : buttons++) * RemapRowPitch;
-            var name = b.Text(rows, caption, 24, TextAlign.MiddleLeft, LabelColor);
+            var name = ui.Text(rows, "Text", caption, 24, Palette.Label, TextAlign.MiddleLeft);
             name.Rect.Place(new Vector2(0, 1), new Vector2(30 + x, -y), new Vector2(250, 46), new Vector2(0, 1));
-            b.RemapRow(rows, action, axis ? InputType.Axis : InputType.Button, new Vector2(290 + x, y), new Vector2(230, 46));
+            RemapRow(ui, rows, action, axis ? InputType.Axis : InputType.Button, new Vector2(290 + x, y), new Vector2(230, 46));
         }
 
-        var back = b.Button(panel, "Back", "BACK", 26, new Color(1f, 1f, 1f, 0.14f), LabelColor);
-        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 64f), new Vector2(0.5f, 0f));
+        var back = BackButton(ui, panel);
 
         var screen = canvas.Add<UI_RemapPanel>();
         screen.Panel = panel;
@@ -370,250 +371,132 @@ public static partial class MenuScene
         panel.SetActive(false);
     }
 
-    /// <summary>Makes the widgets in the menu's look; positions are from a parent's top-left corner, y downward.</summary>
-    private sealed class Builder(World world, MenuManager menu)
+    /// <summary>A remapping row: a chip showing the bound input; clicking it opens the row for the next input.</summary>
+    private static UI_AssignRemap RemapRow(UiKit ui, SceneObject parent, ActionType action, InputType kind, Vector2 topLeft, Vector2 size)
     {
-        public readonly World World = world;
-        public readonly MenuManager Menu = menu;
-
-        private static readonly Vector2 TopLeft = new(0f, 1f);
-
-        public UiRect Rect(SceneObject parent, string name) => World.CreateObject(name, parent).Add<UiRect>();
-
-        public UiRect At(SceneObject parent, string name, Vector2 topLeft, Vector2 size) =>
-            Rect(parent, name).Place(TopLeft, new Vector2(topLeft.X, -topLeft.Y), size, TopLeft);
-
-        public UiImage Image(UiRect rect, UiShape shape, Color color, float radius = 12f)
-        {
-            var img = rect.Object.Add<UiImage>();
-            img.Shape = shape;
-            img.Color = color;
-            img.CornerRadius = radius;
-            img.TakesPointer = false;
-            return img;
-        }
-
-        public UiText Text(SceneObject parent, string text, float size, TextAlign align, Color color)
-        {
-            var t = World.CreateObject("Text", parent).Add<UiText>();
-            t.Text = text;
-            t.FontSize = size;
-            t.Alignment = align;
-            t.Color = color;
-            t.Wrap = false;
-            return t;
-        }
-
-        public UiText Shadowed(UiText t)
-        {
-            t.Effect = TextEffect.Shadow;
-            t.EffectColor = new Color(0f, 0f, 0f, 0.55f);
-            t.EffectDistance = 3f;
-            return t;
-        }
-
-        public SceneObject Panel(SceneObject canvas, string name, bool left)
-        {
-            var rect = Rect(canvas, name);
-            rect.Set(new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 1f),
-                new Vector2(left ? 56f : -56f - PanelWidth, PanelBottom), new Vector2(left ? 56f + PanelWidth : -56f, -PanelTop));
-            var img = Image(rect, UiShape.RoundedRectangle, PanelColor, 18f);
-            img.OutlineWidth = 1.5f;
-            img.OutlineColor = PanelRim;
-            return rect.Object;
-        }
-
-        public void Header(SceneObject parent, string text, float y)
-        {
-            var t = Text(parent, text, 22, TextAlign.MiddleLeft, Amber);
-            t.Rect.Place(TopLeft, new Vector2(30, -y), new Vector2(400, 30), TopLeft);
-            var line = At(parent, "Rule", new Vector2(30, y + 34), new Vector2(PanelWidth - 60, 1.5f));
-            Image(line, UiShape.Rectangle, new Color(1f, 0.72f, 0.26f, 0.35f));
-        }
-
-        /// <summary>A row: label on the left, slider on the right with the value on its knob (slider / slide area / handle / read-out).</summary>
-        public UiSlider Slider(SceneObject parent, string label, string unit, float y, int min, int max, float factor, (string, string)? ends = null)
-        {
-            var l = Text(parent, label, 24, TextAlign.MiddleLeft, LabelColor);
-            l.Rect.Place(TopLeft, new Vector2(30, -y), new Vector2(220, 44), TopLeft);
-            if (unit.Length > 0)
-            {
-                var u = Text(parent, unit, 18, TextAlign.MiddleRight, Dim);
-                u.Rect.Place(TopLeft, new Vector2(PanelWidth - 30 - 40, -y), new Vector2(40, 44), TopLeft);
-            }
-
-            float x0 = 250f, width = PanelWidth - x0 - (unit.Length > 0 ? 80f : 40f);
-            var sliderRect = At(parent, label, new Vector2(x0, y), new Vector2(width, 44));
-            var slider = sliderRect.Object.Add<UiSlider>();
-            slider.MinValue = min;
-            slider.MaxValue = max;
-            slider.WholeNumbers = true;
-
-            var track = Rect(sliderRect.Object, "Track").Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0, -4), new Vector2(0, 4));
-            Image(track, UiShape.RoundedRectangle, Track, 4f);
-            var fillArea = Rect(sliderRect.Object, "Fill Area").Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0, -4), new Vector2(0, 4));
-            var fill = Rect(fillArea.Object, "Fill").Set(Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
-            Image(fill, UiShape.RoundedRectangle, new Color(1f, 0.72f, 0.26f, 0.85f), 4f);
-            slider.FillRect = fill;
-
-            // The knob is as wide as its number; the slide area is inset so the knob stays on the track's ends.
-            float knob = ends.HasValue ? 30f : 62f;
-            var area = Rect(sliderRect.Object, "Handle Slide Area").Fill(knob * 0.5f, 0, knob * 0.5f, 0);
-            var handle = Rect(area.Object, "Handle").Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(knob, 36f), new Vector2(0.5f, 0.5f));
-            var knobImage = Image(handle, UiShape.RoundedRectangle, new Color(0.96f, 0.96f, 0.94f), 18f);
-            knobImage.OutlineWidth = 2f;
-            knobImage.OutlineColor = new Color(1f, 0.72f, 0.26f);
-            slider.HandleRect = handle;
-            slider.TargetGraphic = knobImage;
-
-            if (ends is (string lo, string hi))
-            {
-                var a = Text(sliderRect.Object, lo, 16, TextAlign.UpperLeft, Dim);
-                a.Rect.Set(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(0, 4));
-                var c = Text(sliderRect.Object, hi, 16, TextAlign.UpperRight, Dim);
-                c.Rect.Set(new Vector2(0.5f, 0), new Vector2(1f, 0), new Vector2(0, -16), new Vector2(0, 4));
-            }
-            else
-            {
-                var readout = Text(handle.Object, "", 21, TextAlign.MiddleCenter, Ink);
-                readout.Rect.Fill();
-                var number = readout.Object.Add<UI_SliderNumber>();
-                number.Factor = factor;
-            }
-            return slider;
-        }
-
-        /// <summary>A toggle drawn as a chip with a caption; amber while on.</summary>
-        public UiToggle Chip(SceneObject parent, string name, string caption, Vector2 topLeft, Vector2 size, float font)
-        {
-            var rect = At(parent, name, topLeft, size);
-            var face = Image(rect, UiShape.RoundedRectangle, ChipOff, 12f);
-            face.OutlineWidth = 1.5f;
-            face.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
-            var on = Rect(rect.Object, "On").Fill();
-            Image(on, UiShape.RoundedRectangle, new Color(1f, 0.72f, 0.26f, 0.92f), 12f);
-            var t = Text(rect.Object, caption, font, TextAlign.MiddleCenter, LabelColor);
-            t.Rect.Fill();
-            t.Object.Add<ChipText>().Dark = Ink;
-            var toggle = rect.Object.Add<UiToggle>();
-            toggle.TargetGraphic = face;
-            toggle.Checkmark = on.Object.Get<UiImage>();
-            toggle.SetIsOnSilently(false);
-            return toggle;
-        }
-
-        /// <summary>Two plane-type chips; each names the plane its state stands for (A on = the first type, B on = the second).</summary>
-        public (UiToggle A, UiToggle B) TypeChips(SceneObject parent, string label, float y, (string First, string Second) types)
-        {
-            var l = Text(parent, label, 24, TextAlign.MiddleLeft, LabelColor);
-            l.Rect.Place(TopLeft, new Vector2(30, -y), new Vector2(220, 44), TopLeft);
-            var a = TypeChip(parent, label + " A", new Vector2(250, y), types.First, types.Second);
-            var b = TypeChip(parent, label + " B", new Vector2(250 + 176, y), types.Second, types.First);
-            return (a, b);
-        }
-
-        private UiToggle TypeChip(SceneObject parent, string name, Vector2 topLeft, string onText, string offText)
-        {
-            var rect = At(parent, name, topLeft, new Vector2(166, 44));
-            var face = Image(rect, UiShape.RoundedRectangle, new Color(1f, 1f, 1f, 0.1f), 10f);
-            face.OutlineWidth = 1.5f;
-            face.OutlineColor = new Color(1f, 0.72f, 0.26f, 0.6f);
-            var t = Text(rect.Object, onText, 20, TextAlign.MiddleCenter, LabelColor);
-            t.Rect.Fill();
-            var toggle = rect.Object.Add<UiToggle>();
-            toggle.TargetGraphic = face;
-            var name2 = t.Object.Add<UI_ToggleText>();
-            name2.Toggle = toggle;
-            name2.OnText = onText;
-            name2.OffText = offText;
-            return toggle;
-        }
-
-        /// <summary>A livery swatch: the two colours of the livery, ringed in amber while chosen.</summary>
-        public UiToggle Swatch(SceneObject parent, int paint, Vector2 topLeft, Vector2 size)
-        {
-            var rect = At(parent, "Livery " + paint, topLeft, size);
-            // An amber plate behind the swatch shows as a ring while it is chosen.
-            var ring = Rect(rect.Object, "Ring").Fill(-5, -5, -5, -5);
-            var ringImage = Image(ring, UiShape.RoundedRectangle, Amber, 12f);
-            var faceRect = Rect(rect.Object, "Face").Fill();
-            var main = Image(faceRect, UiShape.RoundedRectangle, Color.White, 8f);
-            main.OutlineWidth = 1.5f;
-            main.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
-            var mainPaint = main.Object.Add<UI_Paint>();
-            mainPaint.ColorIndex = paint;
-            mainPaint.Settings = Menu.Object;
-            var accent = Rect(rect.Object, "Accent").Set(new Vector2(0f, 0f), new Vector2(1f, 0.3f), new Vector2(6, 6), new Vector2(-6, 0));
-            Image(accent, UiShape.RoundedRectangle, Color.White, 4f);
-            var accentPaint = accent.Object.Add<UI_Paint>();
-            accentPaint.ColorIndex = paint + 1;
-            accentPaint.Settings = Menu.Object;
-            var toggle = rect.Object.Add<UiToggle>();
-            toggle.TargetGraphic = main;
-            toggle.Checkmark = ringImage;
-            toggle.SetIsOnSilently(false);
-            return toggle;
-        }
-
-        /// <summary>A check box with its label.</summary>
-        public UiToggle Check(SceneObject parent, string label, Vector2 topLeft)
-        {
-            var rect = At(parent, label, topLeft, new Vector2(270, 40));
-            var hit = Image(rect, UiShape.Rectangle, new Color(0, 0, 0, 0));
-            var box = Rect(rect.Object, "Box").Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(34, 34), new Vector2(0f, 0.5f));
-            var boxImage = Image(box, UiShape.RoundedRectangle, new Color(1f, 1f, 1f, 0.1f), 8f);
-            boxImage.OutlineWidth = 2f;
-            boxImage.OutlineColor = new Color(1f, 1f, 1f, 0.5f);
-            var mark = Rect(box.Object, "Checkmark").Fill(5, 5, 5, 5);
-            var markImage = Image(mark, UiShape.Check, Amber);
-            markImage.Thickness = 5f;
-            var t = Text(rect.Object, label, 22, TextAlign.MiddleLeft, LabelColor);
-            t.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(46, 0), Vector2.Zero);
-            var toggle = rect.Object.Add<UiToggle>();
-            toggle.TargetGraphic = boxImage;
-            toggle.Checkmark = markImage;
-            toggle.SetIsOnSilently(false);
-            _ = hit;
-            return toggle;
-        }
-
-        /// <summary>A remapping row: a chip showing the bound input; clicking it opens the row for the next input.</summary>
-        public UI_AssignRemap RemapRow(SceneObject parent, ActionType action, InputType kind, Vector2 topLeft, Vector2 size)
-        {
-            // The label and the toggle sit on the row's own object, drawn over its face.
-            var rect = At(parent, action + "Label", topLeft, size);
-            var face = Image(rect, UiShape.RoundedRectangle, ChipOff, 12f);
-            face.OutlineWidth = 1.5f;
-            face.OutlineColor = new Color(1f, 0.72f, 0.26f, 0.6f);
-            var label = rect.Object.Add<UiText>();
-            label.FontSize = 22;
-            label.Alignment = TextAlign.MiddleCenter;
-            label.Color = LabelColor;
-            label.Wrap = false;
-            var toggle = rect.Object.Add<UiToggle>();
-            toggle.TargetGraphic = face;
-            toggle.SetIsOnSilently(false);
-            var row = rect.Object.Add<UI_AssignRemap>();
-            row.Action = action;
-            row.GamepadInput = kind;
-            toggle.ValueChanged += row.EnableAssignment;
-            var look = rect.Object.Add<RemapRowLook>();
-            look.Waiting = new Color(1f, 0.72f, 0.26f, 0.92f);
-            look.Dark = Ink;
-            return row;
-        }
-
-        public UiButton Button(SceneObject parent, string name, string caption, float font, Color face, Color ink)
-        {
-            var rect = Rect(parent, name);
-            var img = Image(rect, UiShape.RoundedRectangle, face, 16f);
-            var t = Text(rect.Object, caption, font, TextAlign.MiddleCenter, ink);
-            t.Rect.Fill();
-            var button = rect.Object.Add<UiButton>();
-            button.TargetGraphic = img;
-            return button;
-        }
+        // The label and the toggle sit on the row's own object, drawn over its face.
+        var rect = ui.At(parent, action + "Label", topLeft, size);
+        var face = UiKit.Panel(rect, Palette.Veil(0.08f), 12f, 1.5f, Palette.Amber.WithAlpha(0.6f));
+        UiKit.Text(rect, "", 22, Palette.Label);
+        var toggle = rect.Object.Add<UiToggle>();
+        toggle.TargetGraphic = face;
+        toggle.SetIsOnSilently(false);
+        var row = rect.Object.Add<UI_AssignRemap>();
+        row.Action = action;
+        row.GamepadInput = kind;
+        toggle.ValueChanged += row.EnableAssignment;
+        var look = rect.Object.Add<RemapRowLook>();
+        look.Waiting = Palette.Amber.WithAlpha(0.92f);
+        look.Dark = Palette.Ink;
+        return row;
     }
+
+    // ----- the menu's own pieces -----
+
+    // A side panel: dark glass from the title down to the buttons, on the left or right edge.
+    private static SceneObject SidePanel(UiKit ui, SceneObject canvas, string name, bool left)
+    {
+        var rect = ui.Rect(canvas, name);
+        rect.Set(new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 1f),
+            new Vector2(left ? 56f : -56f - PanelWidth, PanelBottom), new Vector2(left ? 56f + PanelWidth : -56f, -PanelTop));
+        UiKit.Panel(rect, Palette.Panel, 18f, 1.5f, Palette.PanelRim);
+        return rect.Object;
+    }
+
+    // A panel in the middle in place of the side panels, denser than they are, with its title,
+    // rule and hint; hidden until opened.
+    private static SceneObject CentrePanel(UiKit ui, SceneObject canvas, string name, float width, string title, string hint)
+    {
+        var rect = ui.Rect(canvas, name);
+        rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-width * 0.5f, PanelBottom), new Vector2(width * 0.5f, -PanelTop));
+        UiKit.Panel(rect, Palette.Panel.WithAlpha(0.92f), 18f, 1.5f, Palette.PanelRim);
+        var panel = rect.Object;
+        ui.Text(panel, "Text", title, 22, Palette.Amber, TextAlign.MiddleLeft)
+            .Rect.Place(new Vector2(0, 1), new Vector2(30, -28), new Vector2(600, 30), new Vector2(0, 1));
+        UiKit.Image(ui.At(panel, "Rule", new Vector2(30, 62), new Vector2(width - 60, 1.5f)), UiShape.Rectangle, Rule);
+        ui.Text(panel, "Text", hint, 20, Palette.Dim, TextAlign.MiddleLeft)
+            .Rect.Place(new Vector2(0, 1), new Vector2(30, -76), new Vector2(width - 60, 30), new Vector2(0, 1));
+        return panel;
+    }
+
+    private static UiButton QuietButton(UiKit ui, SceneObject parent, string name, string caption) =>
+        ui.Button(ui.Rect(parent, name), caption, 26, Quiet, Palette.Label);
+
+    // BACK at the bottom of a centre panel.
+    private static UiButton BackButton(UiKit ui, SceneObject panel)
+    {
+        var back = QuietButton(ui, panel, "Back", "BACK");
+        back.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 64f), new Vector2(0.5f, 0f));
+        return back;
+    }
+
+    private static void Header(UiKit ui, SceneObject parent, string text, float y)
+    {
+        ui.Text(parent, "Text", text, 22, Palette.Amber, TextAlign.MiddleLeft)
+            .Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(400, 30), new Vector2(0, 1));
+        UiKit.Image(ui.At(parent, "Rule", new Vector2(30, y + 34), new Vector2(PanelWidth - 60, 1.5f)), UiShape.Rectangle, Rule);
+    }
+
+    /// <summary>A row: label on the left, slider on the right with the value on its knob, and the unit after it.</summary>
+    private static UiSlider SliderRow(UiKit ui, SceneObject parent, string label, string unit, float y, int min, int max, float factor, (string, string)? ends = null)
+    {
+        ui.Text(parent, "Text", label, 24, Palette.Label, TextAlign.MiddleLeft)
+            .Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(220, 44), new Vector2(0, 1));
+        if (unit.Length > 0)
+            ui.Text(parent, "Text", unit, 18, Palette.Dim, TextAlign.MiddleRight)
+                .Rect.Place(new Vector2(0, 1), new Vector2(PanelWidth - 30 - 40, -y), new Vector2(40, 44), new Vector2(0, 1));
+        float x0 = 250f, width = PanelWidth - x0 - (unit.Length > 0 ? 80f : 40f);
+        return ui.Slider(ui.At(parent, label, new Vector2(x0, y), new Vector2(width, 44)), min, max, factor, ends);
+    }
+
+    /// <summary>Two plane-type chips; each names the plane its state stands for (A on = the first type, B on = the second).</summary>
+    private static (UiToggle A, UiToggle B) TypeChips(UiKit ui, SceneObject parent, string label, float y, (string First, string Second) types)
+    {
+        ui.Text(parent, "Text", label, 24, Palette.Label, TextAlign.MiddleLeft)
+            .Rect.Place(new Vector2(0, 1), new Vector2(30, -y), new Vector2(220, 44), new Vector2(0, 1));
+        var a = TypeChip(ui, parent, label + " A", new Vector2(250, y), types.First, types.Second);
+        var b = TypeChip(ui, parent, label + " B", new Vector2(250 + 176, y), types.Second, types.First);
+        return (a, b);
+    }
+
+    private static UiToggle TypeChip(UiKit ui, SceneObject parent, string name, Vector2 topLeft, string onText, string offText)
+    {
+        var rect = ui.At(parent, name, topLeft, new Vector2(166, 44));
+        var face = UiKit.Panel(rect, Palette.Veil(0.1f), 10f, 1.5f, Palette.Amber.WithAlpha(0.6f));
+        var t = UiKit.Text(ui.Fill(rect.Object, "Text"), onText, 20, Palette.Label);
+        var toggle = rect.Object.Add<UiToggle>();
+        toggle.TargetGraphic = face;
+        var caption = t.Object.Add<UI_ToggleText>();
+        caption.Toggle = toggle;
+        caption.OnText = onText;
+        caption.OffText = offText;
+        return toggle;
+    }
+
+    /// <summary>A livery swatch: the two colours of the livery, ringed in amber while chosen.</summary>
+    private static UiToggle Swatch(UiKit ui, MenuManager m, SceneObject parent, int paint, Vector2 topLeft, Vector2 size)
+    {
+        var rect = ui.At(parent, "Livery " + paint, topLeft, size);
+        // An amber plate behind the swatch shows as a ring while it is chosen.
+        var ring = UiKit.Panel(ui.Rect(rect.Object, "Ring").Fill(-5, -5, -5, -5), Palette.Amber, 12f);
+        var main = UiKit.Panel(ui.Fill(rect.Object, "Face"), Color.White, 8f, 1.5f, Palette.Shade(0.6f));
+        var mainPaint = main.Object.Add<UI_Paint>();
+        mainPaint.ColorIndex = paint;
+        mainPaint.Settings = m.Object;
+        var accent = ui.Rect(rect.Object, "Accent").Set(new Vector2(0f, 0f), new Vector2(1f, 0.3f), new Vector2(6, 6), new Vector2(-6, 0));
+        UiKit.Panel(accent, Color.White, 4f);
+        var accentPaint = accent.Object.Add<UI_Paint>();
+        accentPaint.ColorIndex = paint + 1;
+        accentPaint.Settings = m.Object;
+        var toggle = rect.Object.Add<UiToggle>();
+        toggle.TargetGraphic = main;
+        toggle.Checkmark = ring;
+        toggle.SetIsOnSilently(false);
+        return toggle;
+    }
+
+    private static UiToggle Check(UiKit ui, SceneObject parent, string label, Vector2 topLeft) =>
+        ui.Check(ui.At(parent, label, topLeft, new Vector2(270, 40)), label);
 
     /// <summary>An open remapping row turns amber with dark text, so the player sees which action waits for an input.</summary>
     private sealed class RemapRowLook : Component, IEveryFrame
@@ -639,28 +522,6 @@ public static partial class MenuScene
             Color ink = on ? Dark : _light, face = on ? Waiting : _idle;
             if (_text!.Color != ink) _text.Color = ink;
             if (_face!.Color != face) _face.Color = face;
-        }
-    }
-
-    /// <summary>Dark text on a chip while its toggle is on (over the amber face), light otherwise.</summary>
-    private sealed class ChipText : Component, IEveryFrame
-    {
-        public Color Dark;
-        private UiToggle? _toggle;
-        private UiText? _text;
-        private Color _light;
-
-        public void EveryFrame()
-        {
-            if (_text == null)
-            {
-                _text = Get<UiText>();
-                _toggle = Object.Parent?.Get<UiToggle>();
-                if (_text == null) return;
-                _light = _text.Color;
-            }
-            Color want = _toggle != null && _toggle.IsOn ? Dark : _light;
-            if (_text.Color != want) _text.Color = want;
         }
     }
 }

@@ -216,17 +216,9 @@ public static class QuizScene
     {
         var controls = world.CreateObject("StageControls");
         var canvasObject = world.CreateObject("DesktopHint", controls);
-        var canvas = canvasObject.Add<UiCanvas>();
-        canvas.Space = CanvasSpace.Screen;
-        canvas.DesignSize = new Vector2(1920f, 1080f);
-        canvas.WidthOrHeightWeight = 1f;
-        var hint = world.CreateObject("Text", canvasObject).Add<UiText>();
-        hint.Text = "Mouse: look \u00b7 click or left Ctrl: choose \u00b7 Esc: back to the menu";
-        hint.FontSize = 22f;
-        hint.Alignment = TextAlign.MiddleCenter;
-        hint.Color = new Color(0.85f, 0.86f, 0.9f, 0.7f);
-        hint.Wrap = false;
-        hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1200f, 36f), new Vector2(0.5f, 0f));
+        UiKit.ScreenCanvas(canvasObject, 1f);
+        new UiKit(world).Text(canvasObject, "Text", "Mouse: look \u00b7 click or left Ctrl: choose \u00b7 Esc: back to the menu", 22f, Palette.Whisper)
+            .Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1200f, 36f), new Vector2(0.5f, 0f));
         var look = controls.Add<StageHeadLook>();
         look.DesktopHint = canvasObject;
         controls.Add<StageExit>();

@@ -61,19 +61,20 @@ public static class UtilitiesStage
 
         var canvas = StageHud.Build(world, "UTILITIES STAGE",
             "Tab / Backspace (A / X) next and previous prop   click the box   W/S A/D Q/E steer   arrows tilt   M rings   Esc menu");
-        var plate = StageHud.Plate(world, canvas, "About");
+        var ui = new UiKit(world);
+        var plate = StageHud.Plate(ui, canvas, "About");
         plate.Place(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(1500, 186), new Vector2(0.5f, 0f));
-        tour.TitleText = StageHud.Text(world, plate.Object, "Title", "", 36, StageHud.Amber);
+        tour.TitleText = StageHud.Text(ui, plate.Object, "Title", "", 36, Palette.Amber);
         tour.TitleText.Rect.Place(new Vector2(0, 1), new Vector2(120, -14), new Vector2(1000, 48), new Vector2(0, 1));
-        tour.PlaceText = StageHud.Text(world, plate.Object, "Place", "", 26, StageHud.Light, TextAlign.MiddleRight);
+        tour.PlaceText = StageHud.Text(ui, plate.Object, "Place", "", 26, Palette.Light, TextAlign.MiddleRight);
         tour.PlaceText.Rect.Place(new Vector2(1, 1), new Vector2(-120, -14), new Vector2(200, 48), new Vector2(1, 1));
-        tour.AboutText = StageHud.Text(world, plate.Object, "Description", "", 23, StageHud.Light);
+        tour.AboutText = StageHud.Text(ui, plate.Object, "Description", "", 23, Palette.Light);
         tour.AboutText.Rect.Place(new Vector2(0, 1), new Vector2(120, -66), new Vector2(1260, 34), new Vector2(0, 1));
-        tour.StatusText = StageHud.Text(world, plate.Object, "Status", "", 24, new Color(0.62f, 0.92f, 0.6f));
+        tour.StatusText = StageHud.Text(ui, plate.Object, "Status", "", 24, Palette.Status);
         tour.StatusText.Rect.Place(new Vector2(0, 1), new Vector2(120, -116), new Vector2(1260, 40), new Vector2(0, 1));
-        var back = StageHud.Button(world, plate.Object, "Previous", "\u2190", tour.Previous);
+        var back = StageHud.Button(ui, plate.Object, "Previous", "\u2190", tour.Previous);
         back.Rect.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(84, 140), new Vector2(0, 0.5f));
-        var next = StageHud.Button(world, plate.Object, "Next", "\u2192", tour.Next);
+        var next = StageHud.Button(ui, plate.Object, "Next", "\u2192", tour.Next);
         next.Rect.Place(new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(84, 140), new Vector2(1, 0.5f));
     }
 

@@ -14,6 +14,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Modes = new(StringComparer.Ordinal)
     {
+        ["compare"] = ("this game against gl-117 under one Xvfb: frame p50/p99, CPU per frame, first frame, peak memory (medians of interleaved runs; --runs, --seconds, --window, --quality, --baseline PATH)", GameComparison.Run),
         ["physics"] = ("40 compound planes and 400 swept bullets per step: step time and allocation", PhysicsBench.Run),
         ["audio"] = ("150 playing sources with volume and pitch changing every frame: main-thread cost and allocation", AudioBench.Run),
         ["canvas-demo"] = ("a screen and a world canvas with every element; --screenshot PATH saves PNGs at 1280x720 and 1920x1080", InterfaceDemo.Run),

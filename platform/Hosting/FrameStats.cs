@@ -27,6 +27,8 @@ public sealed class FrameStats
     private readonly long[] _exactBytes = new long[ExactFrames];
     // Allocated bytes before each block after the exact frames (cumulative), one entry per block.
     private readonly List<long> _blockStarts = new();
+    // The largest single frame's allocation in each block, so the second half's worst frame is known however long the run.
+    private readonly List<int> _blockMax = new();
     private long _totalBytes;
     private double _sumMs, _renderSumMs;
     private int _frames, _renderFrames;
@@ -55,8 +57,17 @@ public sealed class FrameStats
         else _coarse[(int)System.Math.Min(CoarseBuckets - 1, (micros - FineBuckets) / 1000)]++;
 
         if (frame < ExactFrames) _exactBytes[frame] = bytes;
-        // The list grows by one entry per block: a few kilobytes for an hour.
-        else if ((frame - ExactFrames) % BlockFrames == 0) _blockStarts.Add(_totalBytes);
+        else
+        {
+            // The lists grow by one entry per block: a few kilobytes for an hour.
+            if ((frame - ExactFrames) % BlockFrames == 0)
+            {
+                _blockStarts.Add(_totalBytes);
+                _blockMax.Add(0);
+            }
+            int last = _blockMax.Count - 1;
+            if (bytes > _blockMax[last]) _blockMax[last] = (int)System.Math.Min(bytes, int.MaxValue);
+        }
         _totalBytes += bytes;
     }
 
@@ -92,6 +103,20 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>The most managed bytes any single frame of the second half allocated (from a block boundary in long runs).</summary>
+    public long MaxAllocatedBytesInFrameSecondHalf
+    {
+        get
+        {
+            int from = _frames / 2;
+            long max = 0;
+            for (int i = from; i < System.Math.Min(_frames, ExactFrames); i++) max = System.Math.Max(max, _exactBytes[i]);
+            if (_frames > ExactFrames)
+                for (int block = System.Math.Max(0, (from - ExactFrames) / BlockFrames); block < _blockMax.Count; block++) max = System.Math.Max(max, _blockMax[block]);
+            return max;
+        }
+    }
+
     /// <summary>The frame time (ms) below which a share <paramref name="p"/> of the frames lie; to the microsecond up to 100 ms.</summary>
     public double FrameMsPercentile(double p)
     {
@@ -113,14 +138,15 @@ public sealed class FrameStats
 
     private static int TotalCollections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
 
-    /// <summary>One line of JSON: scene, frames, physicsSteps, objects, frameMsMean, frameMsP99, allocatedBytesPerFrame, gcCollections (and renderMsMean in a window).</summary>
+    /// <summary>One line of JSON: scene, frames, physicsSteps, objects, frameMsMean, frameMsP50, frameMsP99, allocatedBytesPerFrame, maxAllocatedBytesInFrame, gcCollections (and renderMsMean in a window).</summary>
     public string ToJson(World world)
     {
         var inv = CultureInfo.InvariantCulture;
         string json = string.Format(inv,
-            "{{\"scene\":\"{0}\",\"frames\":{1},\"physicsSteps\":{2},\"objects\":{3},\"frameMsMean\":{4:0.###},\"frameMsP99\":{5:0.###},\"allocatedBytesPerFrame\":{6:0.##},\"gcCollections\":{7}",
+            "{{\"scene\":\"{0}\",\"frames\":{1},\"physicsSteps\":{2},\"objects\":{3},\"frameMsMean\":{4:0.###},\"frameMsP50\":{8:0.###},\"frameMsP99\":{5:0.###},\"allocatedBytesPerFrame\":{6:0.##},\"maxAllocatedBytesInFrame\":{9},\"gcCollections\":{7}",
             world.ActiveSceneName.Replace("\"", "\\\""), Frames, world.Time.PhysicsStepCount, world.ObjectCount,
-            _frames == 0 ? 0 : _sumMs / _frames, FrameMsPercentile(0.99), AllocatedBytesPerFrameSecondHalf, TotalCollections() - _gcAtStart);
+            _frames == 0 ? 0 : _sumMs / _frames, FrameMsPercentile(0.99), AllocatedBytesPerFrameSecondHalf, TotalCollections() - _gcAtStart,
+            FrameMsPercentile(0.5), MaxAllocatedBytesInFrameSecondHalf);
         if (_renderFrames > 0) json += string.Format(inv, ",\"renderMsMean\":{0:0.###}", _renderSumMs / _renderFrames);
         return json + "}";
     }

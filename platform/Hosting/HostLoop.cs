@@ -34,6 +34,7 @@ public static class HostLoop
             world.Debug.Enabled = options.DebugDraw;
             renderer = world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem(window.Graphics));
             renderer.Device = window.Graphics;
+            renderer.Quality = RenderQualitySetting.Resolve(world, options.Quality);
         }
         string? screenshot = window != null ? options.ScreenshotPath : null;
         int screenshotFrame = screenshot != null ? System.Math.Max(1, options.Frames ?? DefaultScreenshotFrames) : -1;

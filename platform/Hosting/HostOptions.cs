@@ -1,4 +1,5 @@
 using Dogfight.Platform.Configuration;
+using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Platform.Hosting;
 
@@ -21,6 +22,7 @@ public sealed class HostOptions
         .Flag("fullscreen", "start in fullscreen (F11 toggles)")
         .Flag("no-vsync", "do not wait for the display's refresh (for measuring)")
         .Flag("no-msaa", "no multisample anti-aliasing (about twice as fast on a software renderer)")
+        .Option("quality", "auto|low|medium|high", "graphics quality for this run (default: the stored one, else auto: high on a graphics card, cheaper on a software renderer)")
         .Option("screenshot", "PATH", "save a PNG of the frame given by --frames, then exit")
         .Flag("debug-draw", "draw debug lines and rays")
         .Flag("verbose", "also write debug lines (libraries' messages, traces) to the console and the log")
@@ -42,11 +44,24 @@ public sealed class HostOptions
         Fullscreen = cl.Has("fullscreen"),
         VSync = !cl.Has("no-vsync"),
         Multisample = !cl.Has("no-msaa"),
+        Quality = QualityOption(cl),
         ScreenshotPath = cl.GetPath("screenshot"),
         DebugDraw = cl.Has("debug-draw"),
         Verbose = cl.Has("verbose"),
         SnapshotPath = cl.GetPath("snapshot"),
     };
+
+    private static RenderQuality? QualityOption(CommandLine cl)
+    {
+        if (!cl.Has("quality")) return null;
+        string? name = cl.GetString("quality");
+        if (RenderQualitySetting.TryParse(name, out RenderQuality quality)) return quality;
+        cl.Report($"--quality wants one of {string.Join(", ", RenderQualitySetting.Names)}, not \"{name}\"");
+        return null;
+    }
+
+    /// <summary>Graphics quality asked for on the command line; null for the stored one.</summary>
+    public RenderQuality? Quality { get; init; }
 
     /// <summary>Write debug lines too.</summary>
     public bool Verbose { get; init; }

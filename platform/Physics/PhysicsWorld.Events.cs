@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld
                 float j = ct.Impulse;
                 total += j;
                 impulse2 += n * j;
-                AddPoint(new ContactPoint(V(origin + ct.RelativePosition1), n, c2, c1, j));
+                AddPoint(new ContactPoint(V(origin + ct.RelativePosition1) - _nativeOrigin, n, c2, c1, j));
             }
             int count = _pointCount - start2;
             int start1 = _pointCount;

@@ -62,8 +62,8 @@ public sealed partial class PhysicsWorld
         _rayTriggers = triggers;
         _rayIgnore = ignore;
         bool ok = float.IsPositiveInfinity(maxDistance)
-            ? _native.DynamicTree.RayCast(J(origin), dir, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            : _native.DynamicTree.RayCast(J(origin), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            ? _native.DynamicTree.RayCast(J(origin + _nativeOrigin), dir, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _native.DynamicTree.RayCast(J(origin + _nativeOrigin), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         _rayIgnore = null;
         if (!ok || proxy is not ColliderShape shape) return false;
         hit = new RayHit(origin + V(dir) * lambda, V(normal), lambda, shape.Collider);
@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
             float closing = System.Math.Max(0f, -Vector3.Dot(rel, n));
             float j = b.Mass * closing;
             if (target?.Native != null && !target.Kinematic)
-                target.Native.ApplyImpulse(J(-n * j), J(hit.Point), true);
+                target.Native.ApplyImpulse(J(-n * j), J(hit.Point + _nativeOrigin), true);
             float into = Vector3.Dot(v, n);
             if (into < 0f) v -= n * into;
             p = hit.Point;

@@ -41,6 +41,18 @@ public sealed partial class PhysicsWorld : WorldSystem
     private int _materialsSeen = -1;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private long _step;
+    // Native coordinates are object coordinates plus this offset. When game code moves nearly
+    // every body by the same amount in a step (a floating origin re-centring the player), the
+    // offset takes the move instead of every native body, so the broad phase keeps its tree
+    // instead of re-inserting every shape each step; it goes back to zero once it grows large.
+    private Vector3 _nativeOrigin;
+    private int _staticNatives;
+
+    /// <summary>How far the native frame may drift from the objects' before every body is placed again (float precision stays millimetric).</summary>
+    public const float RebaseDistance = 1000f;
+
+    // A body moved by game code counts as moved with the others when it went this close to the same way (metres).
+    private const float ShiftTolerance = 1e-3f;
 
     /// <summary>Creates the physics of a world; use <see cref="Of"/> instead of adding one yourself.</summary>
     public PhysicsWorld()
@@ -67,6 +79,9 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     /// <summary>Physics steps simulated so far.</summary>
     public long StepCount => _step;
+
+    /// <summary>Where object coordinates are in the native world: native = object + this (internal: tests and body read-outs).</summary>
+    internal Vector3 NativeOrigin => _nativeOrigin;
 
     /// <summary>Number of bodies and colliders taking part (for statistics).</summary>
     public (int Bodies, int Colliders) Counts => (_bodies.Count, _colliders.Count);
@@ -235,7 +250,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         SceneObject o = b.Object;
         b.Offset = b.ExplicitCenterOfMass ? b.ExplicitOffset : Vector3.Zero;
         n.Orientation = J(o.Rotation);
-        n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation));
+        n.Position = J(o.Position + Vector3.Transform(b.Offset, o.Rotation) + _nativeOrigin);
         n.SetMassInertia(b.Mass);
         n.AllowedMotion = ToNative(b.FreeAxes);
         n.EnableCcd = b.ContinuousCollision;
@@ -355,10 +370,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         return true;
     }
 
-    private static void UpdateStaticPose(Collider c, bool refresh = false)
+    private void UpdateStaticPose(Collider c, bool refresh = false)
     {
         SceneObject o = c.Object;
-        Vector3 p = o.TransformPoint(c.Center);
+        Vector3 p = o.TransformPoint(c.Center) + _nativeOrigin;
         Quaternion r = ShapeRotation(c, o.Rotation);
         // Placing the body again also refreshes its bounds in the broad phase after a resize.
         if (!refresh && Near(p, c.RelativePosition) && Near(r, c.RelativeRotation)) return;
@@ -398,7 +413,8 @@ public sealed partial class PhysicsWorld : WorldSystem
                 n.Tag = c;
                 n.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 n.MotionType = MotionType.Static;
-                c.RelativePosition = c.Object.TransformPoint(c.Center);
+                // A static collider's pose is kept in native coordinates (see _nativeOrigin).
+                c.RelativePosition = c.Object.TransformPoint(c.Center) + _nativeOrigin;
                 c.RelativeRotation = ShapeRotation(c, c.Object.Rotation);
                 n.Position = J(c.RelativePosition);
                 n.Orientation = J(c.RelativeRotation);
@@ -406,6 +422,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 c.StaticNative = n;
                 c.Shape = shape;
                 _byShape[shape.ShapeId] = c;
+                _staticNatives++;
                 break;
             }
             default:
@@ -425,6 +442,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 c.StaticNative.BeginCollide -= _onBeginCollide;
                 if (_native != null && !_native.IsDisposed) _native.Remove(c.StaticNative);
                 c.StaticNative = null;
+                _staticNatives--;
             }
             else if (c.AttachedBody?.Native is { } n)
             {
@@ -498,6 +516,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _step++;
         JWorld w = EnsureNative();
         Flush();
+        TakeCommonShift();
         SyncMovedColliders();
         if (_topologyDirty) Flush();
         if (_purgeArbiters) PurgeFilteredArbiters();
@@ -528,6 +547,76 @@ public sealed partial class PhysicsWorld : WorldSystem
         DispatchEvents();
     }
 
+    /// <summary>
+    /// Finds the move most bodies made since the last step (a floating origin shifting the whole
+    /// scene) and, when taking it is cheaper than placing each of them again, lets the native
+    /// origin take it: those bodies keep their native placement, while the bodies that stayed
+    /// and the static colliders are placed anew. Far from the start it puts everything back.
+    /// </summary>
+    private void TakeCommonShift()
+    {
+        if (_nativeOrigin.LengthSquared() > RebaseDistance * RebaseDistance)
+        {
+            _nativeOrigin = Vector3.Zero;
+            PlaceEverythingAgain(null);
+            return;
+        }
+        // One pass of a majority vote over the moved bodies' translations, then a count of the winner.
+        Vector3 candidate = default;
+        int votes = 0, moved = 0, natives = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native == null) continue;
+            natives++;
+            if (b.Object.PlacementVersion == b.SeenVersion) continue;
+            moved++;
+            if (!Translation(b, out Vector3 t)) continue;
+            if (votes == 0) { candidate = t; votes = 1; }
+            else votes += Near(t, candidate, ShiftTolerance) ? 1 : -1;
+        }
+        if (moved < 2 || votes == 0 || candidate == Vector3.Zero) return;
+        int agree = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native != null && b.Object.PlacementVersion != b.SeenVersion && Translation(b, out Vector3 t) && Near(t, candidate, ShiftTolerance)) agree++;
+        }
+        // Taking it costs a native move of every body that did not make it and of every static collider.
+        if (agree <= natives - agree + _staticNatives) return;
+        _nativeOrigin -= candidate;
+        PlaceEverythingAgain(candidate);
+    }
+
+    // The move that would take a body's native placement to its object's, when that is a pure translation.
+    private bool Translation(RigidBody b, out Vector3 t)
+    {
+        JBody n = b.Native!;
+        SceneObject o = b.Object;
+        Quaternion r = o.Rotation;
+        t = default;
+        if (!Near(Q(n.Orientation), r)) return false;
+        t = o.Position + Vector3.Transform(b.Offset, r) + _nativeOrigin - V(n.Position);
+        return true;
+    }
+
+    // After the native origin moved: bodies that made the shift are where they should be; every
+    // other body and every static collider is placed again in this step.
+    private void PlaceEverythingAgain(Vector3? shift)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native == null) continue;
+            SceneObject o = b.Object;
+            if (shift != null && o.PlacementVersion != b.SeenVersion && Translation(b, out Vector3 t) && Near(t, Vector3.Zero, ShiftTolerance))
+                b.SeenVersion = o.PlacementVersion;
+            else b.SeenVersion = int.MinValue;
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].StaticNative != null) _colliders[i].SeenVersion = int.MinValue;
+    }
+
     // Colliders whose object game code moved, scaled or moved to another layer since they were last placed.
     private void SyncMovedColliders()
     {
@@ -553,12 +642,12 @@ public sealed partial class PhysicsWorld : WorldSystem
             // position changed (the floating origin shifts every body every step).
             Quaternion r = o.Rotation;
             if (Q(n.Orientation) != r) n.Orientation = J(r);
-            n.Position = J(o.Position + Vector3.Transform(b.Offset, r));
+            n.Position = J(o.Position + Vector3.Transform(b.Offset, r) + _nativeOrigin);
             b.SeenVersion = o.PlacementVersion;
         }
         if (b.HasMoveTarget)
         {
-            Vector3 target = b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation);
+            Vector3 target = b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation) + _nativeOrigin;
             if (b.Kinematic)
             {
                 n.Velocity = J((target - V(n.Position)) / dt);
@@ -619,7 +708,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             if (!b.HasMoveTarget) return;
             b.HasMoveTarget = false;
-            n.Position = J(b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation));
+            n.Position = J(b.MovePosition + Vector3.Transform(b.Offset, b.MoveRotation) + _nativeOrigin);
             n.Orientation = J(b.MoveRotation);
             n.Velocity = JVector.Zero;
             n.AngularVelocity = JVector.Zero;
@@ -628,7 +717,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         else
         {
             Quaternion r = Q(n.Orientation);
-            o.SetPlacement(V(n.Position) - Vector3.Transform(b.Offset, r), r);
+            o.SetPlacement(V(n.Position) - _nativeOrigin - Vector3.Transform(b.Offset, r), r);
         }
         b.SeenVersion = o.PlacementVersion;
         // The write moved the colliders below too; that is not a change by game code.

@@ -225,7 +225,7 @@ public sealed class RigidBody : Component
     {
         get
         {
-            if (Native != null) return V(Native.Position);
+            if (Native != null) return V(Native.Position) - (Physics?.NativeOrigin ?? Vector3.Zero);
             if (_swept) return Object.Position;
             Physics?.RefreshMassIfNeeded(this);
             return Object.Position + Vector3.Transform(ExplicitCenterOfMass ? _centerOfMass * Object.WorldScale : Offset, Object.Rotation);

@@ -27,6 +27,22 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Triangles submitted since <see cref="BeginFrame"/>.</summary>
     int Triangles { get; }
 
+    /// <summary>The graphics card's own name for its renderer (OpenGL's renderer string; empty when unknown).</summary>
+    string RendererName => "";
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    bool Multisampled => false;
+
+    /// <summary>
+    /// Sends the next draws to an off-screen picture of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels (cleared to <paramref name="clear"/>) instead of the frame; false when the device cannot,
+    /// and the scene is then drawn straight into the frame.
+    /// </summary>
+    bool BeginScaledScene(int width, int height, Color clear) => false;
+
+    /// <summary>Ends <see cref="BeginScaledScene"/>: the picture is stretched over the whole frame, smoothly filtered.</summary>
+    void EndScaledScene() { }
+
     /// <summary>Starts a frame (also when nothing will be drawn into it, so the window keeps answering).</summary>
     void BeginFrame();
 

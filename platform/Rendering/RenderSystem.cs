@@ -27,6 +27,11 @@ public sealed class RenderSystem : WorldSystem
     private IWorldOverlay[] _worldOverlays = Array.Empty<IWorldOverlay>();
     private IStereoView? _stereo;
     private string? _screenshotPath;
+    private readonly ResolutionScaler _scaler = new();
+    private RenderQuality _quality = RenderQuality.Auto;
+    private bool _profileDirty = true;
+    private string? _rendererSeen;
+    private long _lastFrameStart;
 
     /// <summary>Creates the renderer over a device.</summary>
     public RenderSystem(IGraphicsDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
@@ -55,6 +60,30 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>Saves a PNG of the next drawn frame at a path (directories are created).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>The quality level asked for (auto by default); a change takes effect from the next frame, multisampling from the next window.</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            if (_quality == value) return;
+            _quality = value;
+            _profileDirty = true;
+        }
+    }
+
+    /// <summary>Whether the device's renderer draws on the processor (its renderer string names a software rasteriser).</summary>
+    public bool SoftwareRenderer => RenderQualitySetting.IsSoftware(Device.RendererName);
+
+    /// <summary>What <see cref="Quality"/> means on this device.</summary>
+    public QualityProfile Profile => QualityProfile.For(_quality, SoftwareRenderer);
+
+    /// <summary>Share of the frame's width and height the 3D scene was last drawn at (1 full resolution).</summary>
+    public float ResolutionScale { get; private set; } = 1f;
+
+    /// <summary>The dynamic resolution (its budget can be changed; it holds 60 frames a second by default).</summary>
+    public ResolutionScaler Scaler => _scaler;
+
     /// <summary>Whether the frame is drawn as two eye views.</summary>
     public bool DrawingStereo => _stereo is { StereoActive: true };
 
@@ -66,6 +95,7 @@ public sealed class RenderSystem : WorldSystem
         long start = Stopwatch.GetTimestamp();
         RefreshSystems();
         LastCulled = 0;
+        float scale = NextScale(device, start);
 
         device.BeginFrame();
         if (World.Screen.Minimised)
@@ -79,7 +109,17 @@ public sealed class RenderSystem : WorldSystem
         var cam = Camera.MainOf(World);
         var clear = cam?.ClearColor ?? Color.Black;
         if (cam != null && cam.ClearMode == CameraClear.Sky && settings.FogEnabled) clear = settings.FogColor;
-        device.Clear(clear);
+        // Below full scale the 3D scene goes to a smaller picture stretched over the frame; the
+        // screen overlays (the interface) are drawn after it at the frame's own resolution.
+        bool scaled = false;
+        if (scale < 0.999f && cam != null && cam.Renders)
+        {
+            int sw = System.Math.Max(1, (int)MathF.Round(width * scale)), sh = System.Math.Max(1, (int)MathF.Round(height * scale));
+            scaled = device.BeginScaledScene(sw, sh, clear);
+            if (scaled) (width, height) = (sw, sh);
+        }
+        if (!scaled) device.Clear(clear);
+        ResolutionScale = scaled ? scale : 1f;
 
         if (cam != null && cam.Renders)
         {
@@ -104,6 +144,7 @@ public sealed class RenderSystem : WorldSystem
                 DrawEye(device, scene, cam, settings, headPos, headRot, cam.Aspect, 0, 0, width, height);
             }
         }
+        if (scaled) device.EndScaledScene();
 
         for (int i = 0; i < _screenOverlays.Length; i++)
         {
@@ -113,6 +154,25 @@ public sealed class RenderSystem : WorldSystem
         if (_screenshotPath != null) TakeScreenshot(device, _screenshotPath);
         device.EndFrame();
         FinishFrame(device, start);
+    }
+
+    // The scale of this frame's 3D scene: the profile's bounds, moved by the time the last whole
+    // frame took (from the start of one Render to the next: drawing, the swap and the game's step).
+    private float NextScale(IGraphicsDevice device, long start)
+    {
+        string renderer = device.RendererName;
+        if (_profileDirty || renderer != _rendererSeen)
+        {
+            _profileDirty = false;
+            _rendererSeen = renderer;
+            var profile = Profile;
+            _scaler.Reset(profile.MinScale, profile.MaxScale);
+            _lastFrameStart = 0;
+        }
+        if (_lastFrameStart != 0 && !World.Screen.Minimised)
+            _scaler.Record((float)((start - _lastFrameStart) * 1000.0 / Stopwatch.Frequency));
+        _lastFrameStart = start;
+        return _scaler.Scale;
     }
 
     private void FinishFrame(IGraphicsDevice device, long start)

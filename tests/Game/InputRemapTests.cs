@@ -1,4 +1,5 @@
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Input;
 using Dogfight.Platform.Storage;
 using Dogfight.Tests.Platform;
@@ -184,6 +185,61 @@ public class InputRemapTests : IDisposable
         Assert.Equal(0, InputRemap.JustAssigned);
         Assert.Equal(before, InputRemap.getInputArrayPosition(_world, action, kind));
         Assert.Empty(Store.Keys);
+    }
+
+    /// <summary>The lists are public: a binding put there by hand outside the names reads as unbound and never throws.</summary>
+    [Theory]
+    [InlineData(ActionType.Fire, 10)]
+    [InlineData(ActionType.Zap, -1)]
+    [InlineData(ActionType.Pitch, 7)]
+    [InlineData(ActionType.Throttle, -2)]
+    public void AHandSetBindingOutsideTheNamesReadsAsUnbound(ActionType action, int index)
+    {
+        InputRemap.Initiate(_world);
+        bool axis = action >= ActionType.Pitch;
+        (axis ? InputRemap.axisMapping : InputRemap.buttonMapping)[axis ? (int)action - InputRemap.nonAxis : (int)action] = index;
+        Latch(pad =>
+        {
+            for (int i = 1; i <= 9; i++) pad.SetButton($"Button {i}", true);
+            foreach (var name in new[] { "Primary X", "Primary Y", "Secondary X", "Secondary Y", "Tertiary X", "Tertiary Y" }) pad.SetAxis(name, 1f);
+        });
+
+        Assert.Equal(0, InputRemap.getInputArrayPosition(_world, action, axis ? InputType.Axis : InputType.Button));
+        Assert.Equal("Undefined", InputRemap.BoundName(_world, action));
+        Assert.False(InputRemap.GetButton(_world, action));
+        Assert.False(InputRemap.GetButtonDown(_world, action));
+        Assert.Equal(0f, InputRemap.GetAxis(_world, action));
+        Assert.Equal(0f, InputRemap.GetRawAxis(_world, action));
+    }
+
+    /// <summary>A button action cannot take an axis nor an axis action a button: one error, and no slot of either half is touched.</summary>
+    [Theory]
+    [InlineData(ActionType.Fire, InputType.Axis)]
+    [InlineData(ActionType.Zoom, InputType.Axis)]
+    [InlineData(ActionType.Pitch, InputType.Button)]
+    [InlineData(ActionType.Nothing, InputType.Button)]
+    public void AnActionOfTheOtherKindIsNeverBound(ActionType action, InputType kind)
+    {
+        InputRemap.Initiate(_world);
+        int[] buttons = InputRemap.buttonMapping.ToArray(), axes = InputRemap.axisMapping.ToArray();
+        Latch(pad =>
+        {
+            pad.SetButton("Button 9", true);
+            pad.SetAxis("Tertiary Y", 1f);
+        });
+        InputRemap.JustAssigned = 4;
+
+        InputRemap.Assign(_world, action, kind);
+        Assert.False(InputRemap.InputMappedTwice(_world, action, kind));
+        InputRemap.UnassignInput(_world, action, kind);
+
+        Assert.Equal(0, InputRemap.JustAssigned);
+        Assert.Equal(0, InputRemap.getInputArrayPosition(_world, action, kind));
+        Assert.Equal(buttons, InputRemap.buttonMapping);
+        Assert.Equal(axes, InputRemap.axisMapping);
+        Assert.Empty(Store.Keys);
+        LogLine line = Assert.Single(_world.Log.Lines);
+        Assert.Equal($"{action} cannot be bound to an input of kind {kind}.", line.Text);
     }
 
     [Fact]

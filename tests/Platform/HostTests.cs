@@ -29,7 +29,7 @@ public class HostTests
         Assert.Equal(100, root.GetProperty("frames").GetInt32());
         Assert.Equal(100, root.GetProperty("physicsSteps").GetInt32());
         Assert.Equal(50, root.GetProperty("objects").GetInt32());
-        foreach (var key in new[] { "frameMsMean", "frameMsP99", "allocatedBytesPerFrame", "gcCollections" })
+        foreach (var key in new[] { "frameMsMean", "frameMsP50", "frameMsP99", "allocatedBytesPerFrame", "maxAllocatedBytesInFrame", "gcCollections" })
             Assert.True(root.TryGetProperty(key, out _), key);
     }
 
@@ -159,5 +159,18 @@ public class FrameStatsTests
         // Start-up allocates in the first frame; the last frame allocates too.
         for (int i = 0; i < frames; i++) stats.Record(1, i == 0 ? 1 << 20 : i == frames - 1 ? 6400 : 0);
         Assert.Equal(6400.0 / (frames - firstOfSecondHalf), stats.AllocatedBytesPerFrameSecondHalf, 6);
+        // The worst frame of the second half is the last one, not the start-up frame.
+        Assert.Equal(6400, stats.MaxAllocatedBytesInFrameSecondHalf);
+    }
+
+    [Theory]
+    [InlineData(10, 7)]
+    [InlineData(100_000, 70_000)]
+    [InlineData(100_000, 49_990)]
+    public void TheWorstFrameOfTheSecondHalfIsFoundWhereverItIs(int frames, int spike)
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < frames; i++) stats.Record(1, i == 0 ? 1 << 20 : i == spike ? 777 : i % 3 == 0 ? 16 : 0);
+        Assert.Equal(777, stats.MaxAllocatedBytesInFrameSecondHalf);
     }
 }

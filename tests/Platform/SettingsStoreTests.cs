@@ -424,6 +424,93 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath));
     }
 
+    /// <summary>
+    /// A file that exists but cannot be read (here another program holds it locked) is never set
+    /// aside or written over: the player's settings must survive a passing slip.
+    /// </summary>
+    [Fact]
+    public void AFileThatCannotBeReadIsLeftUntouchedAndSettingsLiveInMemory()
+    {
+        byte[] original = Encoding.ASCII.GetBytes("{\"AI\": 3}");
+        File.WriteAllBytes(SettingsPath, original);
+        SettingsStore store;
+        using (new FileStream(SettingsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new SettingsStore(SettingsPath, _log);
+        }
+        store.SetInt("AI", 9);
+        store.Dispose();
+
+        Assert.False(store.SavesToFile);
+        Assert.Equal(9, store.GetInt("AI"));
+        Assert.Equal(original, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(new[] { "settings.json" }, Entries());
+        LogLine line = Assert.Single(_log.Lines);
+        Assert.Contains("cannot be read", line.Text);
+        Assert.Contains("left untouched", line.Text);
+    }
+
+    /// <summary>
+    /// An unusable file that cannot be moved aside (here its name leaves no room for the suffix) is
+    /// left exactly as it is and never written over.
+    /// </summary>
+    [Fact]
+    public void AnUnusableFileThatCannotBeMovedAsideIsLeftUntouchedAndNeverWritten()
+    {
+        string path = Path.Combine(_dir, new string('s', 240));
+        byte[] original = Encoding.ASCII.GetBytes("{oops");
+        File.WriteAllBytes(path, original);
+
+        var store = new SettingsStore(path, _log);
+        store.SetInt("AI", 4);
+        store.Dispose();
+
+        Assert.False(store.SavesToFile);
+        Assert.Equal(new[] { "AI" }, store.Keys);
+        Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.Equal(new[] { Path.GetFileName(path) }, Entries());
+        LogLine line = Assert.Single(_log.Lines);
+        Assert.Contains("could not be moved aside", line.Text);
+    }
+
+    /// <summary>
+    /// A save that fails after the temporary file was written (the settings file cannot be
+    /// replaced: here it is made immutable) removes the temporary file, keeps the old file and
+    /// the changes, and the next save after the fault writes them.
+    /// </summary>
+    [RootFact]
+    public void ASaveThatFailsAtTheRenameRemovesItsTemporaryFileAndKeepsTheOldFile()
+    {
+        File.WriteAllText(SettingsPath, "{\"AI\": 2}");
+        var store = new SettingsStore(SettingsPath, _log);
+        Immutable(SettingsPath, true);
+        try
+        {
+            store.SetInt("AI", 5);
+            store.Flush();
+            Assert.Equal(new[] { "settings.json" }, Entries());
+            Assert.Equal(new Dictionary<string, int> { ["AI"] = 2 }, ReadFileDirectly());
+            Assert.Equal(1, _log.ErrorCount);
+            Assert.Contains("cannot be saved", _log.Lines[0].Text);
+        }
+        finally
+        {
+            Immutable(SettingsPath, false);
+        }
+        store.Flush();
+        Assert.Equal(new Dictionary<string, int> { ["AI"] = 5 }, ReadFileDirectly());
+        Assert.Equal(new[] { "settings.json" }, Entries());
+        Assert.Contains("saved to", _log.Lines[^1].Text);
+        Assert.Equal(1, _log.ErrorCount);
+    }
+
+    private static void Immutable(string path, bool on)
+    {
+        using var chattr = Process.Start(new ProcessStartInfo("chattr", new[] { on ? "+i" : "-i", path }) { UseShellExecute = false, RedirectStandardError = true })!;
+        string errors = chattr.StandardError.ReadToEnd();
+        Assert.True(chattr.WaitForExit(10_000) && chattr.ExitCode == 0, $"chattr failed: {errors}");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -67,6 +67,9 @@ public static class SoundLibrary
         return made;
     }
 
+    /// <summary>Makes entry <paramref name="index"/> now if it is not made yet.</summary>
+    internal static void Make(int index) => _ = Made[index].Value;
+
     /// <summary>Registers every entry as an asset of the folder, made when first loaded.</summary>
     public static void Register(ContentLibrary content)
     {

@@ -46,6 +46,9 @@ public static class CloudField
     private static readonly Lazy<Texture> HighStrip = new(() => CloudTexture.Make(High.TextureCell, seed: 5, "Clouds_HQ"));
     private static readonly Lazy<Texture> LowStrip = new(() => CloudTexture.Make(Low.TextureCell, seed: 5, "Clouds_LQ"));
 
+    /// <summary>Makes the cloud texture of a detail level now if it is not made yet.</summary>
+    internal static void MakeTexture(bool lowDetail) => _ = lowDetail ? LowStrip.Value : HighStrip.Value;
+
     /// <summary>Builds one cloud-field template.</summary>
     public static SceneObject Build(World world, string name, Level level)
     {

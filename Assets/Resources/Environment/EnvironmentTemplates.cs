@@ -29,6 +29,9 @@ public static class EnvironmentTemplates
     private static readonly Lazy<Texture> HighTile = new(() => GroundTexture.Make(512, 48, seed: 11, "Ground_HQ"));
     private static readonly Lazy<Texture> LowTile = new(() => GroundTexture.Make(256, 24, seed: 11, "Ground_LQ"));
 
+    /// <summary>Makes the ground tile of a detail level now (on whatever thread calls it) if it is not made yet.</summary>
+    internal static void MakeGroundTile(bool lowDetail) => _ = lowDetail ? LowTile.Value : HighTile.Value;
+
     /// <summary>Registers "Environment/Ground_HQ", "…_LQ", "Environment/Clouds_HQ" and "…_LQ".</summary>
     public static void Register(ContentLibrary content)
     {

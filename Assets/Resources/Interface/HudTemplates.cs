@@ -21,11 +21,6 @@ public static class HudTemplates
     /// <summary>Markers of each kind in the pool.</summary>
     public const int EnemyMarks = 16, FriendMarks = 12;
 
-    private static readonly Color Amber = new(1f, 0.76f, 0.22f, 0.95f);
-    private static readonly Color Enemy = new(1f, 0.32f, 0.26f, 0.9f);
-    private static readonly Color Friend = new(0.5f, 0.82f, 1f, 0.85f);
-    private static readonly Color Ink = new(0.96f, 0.93f, 0.82f, 0.95f);
-
     private sealed record Layout(float Scale, Vector4 Inset, Vector2 SilhouetteAnchor, Vector2 SilhouetteAt, bool World);
 
     /// <summary>Registers the three layouts.</summary>
@@ -39,106 +34,73 @@ public static class HudTemplates
         content.AddTemplate(Headset, w => Build(w, Headset, new Layout(1.6f, new Vector4(40, 40, 40, 40), new Vector2(0.5f, 0.5f), new Vector2(-420, -330), true)));
     }
 
-    // The size of the words of the layout being built (templates are built one at a time, on the main thread).
-    private static float _textScale = 1f;
-
     private static SceneObject Build(World w, string name, Layout layout)
     {
-        _textScale = layout.Scale;
+        var ui = new UiKit(w);
+        float scale = layout.Scale;
         SceneObject root = w.CreateObject(name);
         var view = root.Add<UI_HudView>();
-        view.ElementScale = layout.Scale;
+        view.ElementScale = scale;
         view.EdgeInset = layout.Inset;
         if (layout.World)
         {
-            var canvas = root.Add<UiCanvas>();
-            canvas.Space = CanvasSpace.World;
-            // The cockpit is nearer than the HUD; the HUD must stay readable over it.
-            canvas.DrawOverScene = true;
-            canvas.SortOrder = 5;
-            // Wide enough for the hit flash to fill the view; the marks keep to the half extent.
-            Vector2 size = new(2800f, 2800f);
-            canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+            // The cockpit is nearer than the HUD; the HUD must stay readable over it. Wide
+            // enough for the hit flash to fill the view; the marks keep to the half extent.
+            UiKit.WorldCanvas(root, new Vector2(2800f, 2800f), 5);
             root.LocalScale = new Vector3(view.MetresPerUnit);
             view.WorldSpace = true;
         }
         else root.Add<UiRect>().Fill();
 
         // The eyepiece first: the marks and arrows stay readable over its dark surround.
-        if (!layout.World) Eyepiece(w, root);
-        Contacts(w, root, layout.Scale);
-        Target(w, root);
-        Aim(w, root);
-        Warnings(w, root, layout.World ? -210f : -190f);
-        Silhouette(w, root, layout);
-        if (name == Gamepad) MouseAim(w, root);
-        Notice(w, root, layout.World ? -380f : -470f, layout.Scale);
-        Flash(w, root);
+        if (!layout.World) Eyepiece(ui, root);
+        Contacts(ui, root, scale);
+        Target(ui, root, scale);
+        Aim(ui, root);
+        Warnings(ui, root, layout.World ? -210f : -190f, scale);
+        Silhouette(ui, root, layout);
+        if (name == Gamepad) MouseAim(ui, root, scale);
+        Notice(w, root, layout.World ? -380f : -470f, scale);
+        Flash(ui, root);
         return root;
     }
 
     // ----- pieces -----
 
-    private static UiRect Centred(World w, SceneObject parent, string name, Vector2 size)
-    {
-        var rect = w.CreateObject(name, parent).Add<UiRect>();
-        return rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
-    }
+    private static UiRect Centred(UiKit ui, SceneObject parent, string name, Vector2 size) => ui.Centred(parent, name, Vector2.Zero, size);
 
-    private static UiImage Image(UiRect rect, UiShape shape, Color color, float thickness = 3f)
-    {
-        var img = rect.Object.Add<UiImage>();
-        img.Shape = shape;
-        img.Color = color;
-        img.Thickness = thickness;
-        img.TakesPointer = false;
-        return img;
-    }
+    // A read-out over the view, outlined so it reads over sky and cockpit; its box and letters grow with the layout's scale.
+    private static UiText Text(UiKit ui, SceneObject parent, string name, float size, Color color, Vector2 box, float scale) =>
+        UiKit.Text(Centred(ui, parent, name, box * scale), "", size * scale, color).Outlined(1.5f, Palette.Shade(0.55f));
 
-    private static UiText Text(World w, SceneObject parent, string name, float size, Color color, Vector2 box, TextAlign align = TextAlign.MiddleCenter)
+    private static void Contacts(UiKit ui, SceneObject root, float scale)
     {
-        var rect = Centred(w, parent, name, box * _textScale);
-        var t = rect.Object.Add<UiText>();
-        t.FontSize = size * _textScale;
-        t.Color = color;
-        t.Wrap = false;
-        t.Alignment = align;
-        t.Effect = TextEffect.Outline;
-        t.EffectDistance = 1.5f;
-        t.EffectColor = new Color(0f, 0f, 0f, 0.55f);
-        return t;
-    }
-
-    private static void Contacts(World w, SceneObject root, float scale)
-    {
-        var holder = w.CreateObject("Contacts", root);
-        holder.Add<UiRect>().Fill();
+        var holder = ui.Fill(root, "Contacts").Object;
         var contacts = holder.Add<UI_Contacts>();
         contacts.EnemyMarks = new UiImage[EnemyMarks];
         contacts.FriendMarks = new UiImage[FriendMarks];
         for (int i = 0; i < EnemyMarks; i++)
         {
-            var mark = Image(Centred(w, holder, "Enemy", new Vector2(26, 26)), UiShape.Ring, Enemy, 3f * scale);
+            var mark = UiKit.Image(Centred(ui, holder, "Enemy", new Vector2(26, 26)), UiShape.Ring, Palette.Enemy).Stroke(3f * scale);
             mark.Rect.Visible = false;
             contacts.EnemyMarks[i] = mark;
         }
         for (int i = 0; i < FriendMarks; i++)
         {
-            var mark = Image(Centred(w, holder, "Friend", new Vector2(14, 14)), UiShape.Rectangle, Friend);
+            var mark = UiKit.Image(Centred(ui, holder, "Friend", new Vector2(14, 14)), UiShape.Rectangle, Palette.Friend);
             mark.Rect.Visible = false;
             contacts.FriendMarks[i] = mark;
         }
     }
 
-    private static void Target(World w, SceneObject root)
+    private static void Target(UiKit ui, SceneObject root, float scale)
     {
-        var holder = w.CreateObject("Target", root);
-        holder.Add<UiRect>().Fill();
+        var holder = ui.Fill(root, "Target").Object;
         var box = holder.Add<UI_TargetBox>();
-        box.Tint = Amber;
+        box.Tint = Palette.HudAmber;
 
         // Brackets: an L on each corner of a box the component sizes and moves.
-        box.Box = Centred(w, holder, "Box", new Vector2(80, 64));
+        box.Box = Centred(ui, holder, "Box", new Vector2(80, 64));
         box.Box.Visible = false;
         var bars = new List<UiImage>();
         const float Arm = 16f, Bar = 3f;
@@ -146,68 +108,61 @@ public static class HudTemplates
         for (int cy = 0; cy < 2; cy++)
         {
             var corner = new Vector2(cx, cy);
-            var c = w.CreateObject("Corner", box.Box.Object).Add<UiRect>().Place(corner, Vector2.Zero, new Vector2(Arm, Arm), corner);
-            var across = w.CreateObject("Across", c.Object).Add<UiRect>().Place(new Vector2(cx, cy), Vector2.Zero, new Vector2(Arm, Bar), new Vector2(cx, cy));
-            var down = w.CreateObject("Down", c.Object).Add<UiRect>().Place(new Vector2(cx, cy), Vector2.Zero, new Vector2(Bar, Arm), new Vector2(cx, cy));
-            bars.Add(Image(across, UiShape.Rectangle, Amber));
-            bars.Add(Image(down, UiShape.Rectangle, Amber));
+            var c = ui.Rect(box.Box.Object, "Corner").Place(corner, Vector2.Zero, new Vector2(Arm, Arm), corner);
+            var across = ui.Rect(c.Object, "Across").Place(corner, Vector2.Zero, new Vector2(Arm, Bar), corner);
+            var down = ui.Rect(c.Object, "Down").Place(corner, Vector2.Zero, new Vector2(Bar, Arm), corner);
+            bars.Add(UiKit.Image(across, UiShape.Rectangle, Palette.HudAmber));
+            bars.Add(UiKit.Image(down, UiShape.Rectangle, Palette.HudAmber));
         }
         box.Brackets = bars.ToArray();
-        box.TypeLabel = Text(w, box.Box.Object, "Type", 22f, Amber, new Vector2(300, 30));
-        box.TypeLabel.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 8), new Vector2(300, 30) * _textScale, new Vector2(0.5f, 0f));
-        box.Range = Text(w, box.Box.Object, "Range", 24f, Ink, new Vector2(200, 30));
-        box.Range.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(200, 30) * _textScale, new Vector2(0.5f, 1f));
+        box.TypeLabel = Text(ui, box.Box.Object, "Type", 22f, Palette.HudAmber, new Vector2(300, 30), scale);
+        box.TypeLabel.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 8), new Vector2(300, 30) * scale, new Vector2(0.5f, 0f));
+        box.Range = Text(ui, box.Box.Object, "Range", 24f, Palette.HudInk, new Vector2(200, 30), scale);
+        box.Range.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(200, 30) * scale, new Vector2(0.5f, 1f));
 
         // The edge arrow: a triangle pointing along the holder's up, turned by the component.
-        box.Arrow = Centred(w, holder, "Arrow", new Vector2(40, 40));
+        box.Arrow = Centred(ui, holder, "Arrow", new Vector2(40, 40));
         box.Arrow.Visible = false;
-        var head = Centred(w, box.Arrow.Object, "Head", new Vector2(38, 32));
-        box.ArrowHead = Image(head, UiShape.Triangle, Amber);
-        box.ArrowHead.OutlineWidth = 0f;
-        box.ArrowLabel = Centred(w, holder, "ArrowLabel", new Vector2(140, 30));
+        box.ArrowHead = UiKit.Image(Centred(ui, box.Arrow.Object, "Head", new Vector2(38, 32)), UiShape.Triangle, Palette.HudAmber);
+        box.ArrowLabel = Centred(ui, holder, "ArrowLabel", new Vector2(140, 30));
         box.ArrowLabel.Visible = false;
-        box.ArrowRange = Text(w, box.ArrowLabel.Object, "Range", 24f, Ink, new Vector2(140, 30));
+        box.ArrowRange = Text(ui, box.ArrowLabel.Object, "Range", 24f, Palette.HudInk, new Vector2(140, 30), scale);
     }
 
-    private static void Aim(World w, SceneObject root)
+    private static void Aim(UiKit ui, SceneObject root)
     {
-        var holder = w.CreateObject("Aim", root);
-        holder.Add<UiRect>().Fill();
+        var holder = ui.Fill(root, "Aim").Object;
         var lead = holder.Add<UI_LeadIndicator>();
-        lead.Pip = Centred(w, holder, "Lead", new Vector2(30, 30));
-        Image(lead.Pip, UiShape.Ring, Amber, 2.5f);
-        Image(Centred(w, lead.Pip.Object, "Dot", new Vector2(6, 6)), UiShape.Ellipse, Amber);
+        lead.Pip = Centred(ui, holder, "Lead", new Vector2(30, 30));
+        UiKit.Image(lead.Pip, UiShape.Ring, Palette.HudAmber).Stroke(2.5f);
+        UiKit.Image(Centred(ui, lead.Pip.Object, "Dot", new Vector2(6, 6)), UiShape.Ellipse, Palette.HudAmber);
         lead.Pip.Visible = false;
-        lead.Cross = Centred(w, holder, "GunCross", new Vector2(34, 34));
-        Image(lead.Cross, UiShape.Plus, Ink with { A = 0.8f }, 2.5f);
-        Image(Centred(w, lead.Cross.Object, "Gap", new Vector2(8, 8)), UiShape.Ellipse, new Color(0f, 0f, 0f, 0f));
+        lead.Cross = Centred(ui, holder, "GunCross", new Vector2(34, 34));
+        UiKit.Image(lead.Cross, UiShape.Plus, Palette.HudInk.WithAlpha(0.8f)).Stroke(2.5f);
+        UiKit.Image(Centred(ui, lead.Cross.Object, "Gap", new Vector2(8, 8)), UiShape.Ellipse, Color.Clear);
         lead.Cross.Visible = false;
     }
 
     // The telescopic sight's eyepiece: a dark surround round a circular field, its rim and cross wires.
-    private static void Eyepiece(World w, SceneObject root)
+    private static void Eyepiece(UiKit ui, SceneObject root)
     {
         const float R = 470f, Surround = 1000f;
-        var holder = w.CreateObject("Eyepiece", root).Add<UiRect>().Fill();
+        var holder = ui.Fill(root, "Eyepiece");
         holder.Object.Add<UI_AldisView>();
         holder.Visible = false;
-        Image(Centred(w, holder.Object, "Surround", new Vector2(2f * (R + Surround), 2f * (R + Surround))), UiShape.Ring, new Color(0.02f, 0.02f, 0.02f, 0.94f), Surround);
-        Image(Centred(w, holder.Object, "Rim", new Vector2(2f * R + 8f, 2f * R + 8f)), UiShape.Ring, new Color(0.25f, 0.2f, 0.12f, 1f), 9f);
-        var wire = new Color(0.05f, 0.05f, 0.05f, 0.75f);
-        Image(Centred(w, holder.Object, "WireAcross", new Vector2(2f * R, 1.6f)), UiShape.Rectangle, wire);
-        Image(Centred(w, holder.Object, "WireDown", new Vector2(1.6f, 2f * R)), UiShape.Rectangle, wire);
+        UiKit.Image(Centred(ui, holder.Object, "Surround", new Vector2(2f * (R + Surround), 2f * (R + Surround))), UiShape.Ring, Palette.EyepieceSurround).Stroke(Surround);
+        UiKit.Image(Centred(ui, holder.Object, "Rim", new Vector2(2f * R + 8f, 2f * R + 8f)), UiShape.Ring, Palette.EyepieceRim).Stroke(9f);
+        UiKit.Image(Centred(ui, holder.Object, "WireAcross", new Vector2(2f * R, 1.6f)), UiShape.Rectangle, Palette.EyepieceWire);
+        UiKit.Image(Centred(ui, holder.Object, "WireDown", new Vector2(1.6f, 2f * R)), UiShape.Rectangle, Palette.EyepieceWire);
     }
 
-    private static void Warnings(World w, SceneObject root, float y)
+    private static void Warnings(UiKit ui, SceneObject root, float y, float scale)
     {
-        var holder = w.CreateObject("Warnings", root);
-        holder.Add<UiRect>().Fill();
+        var holder = ui.Fill(root, "Warnings").Object;
         var warnings = holder.Add<UI_FlightWarnings>();
-        warnings.Text = Text(w, holder, "Warning", 56f, Amber, new Vector2(600, 80));
+        warnings.Text = Text(ui, holder, "Warning", 56f, Palette.HudAmber, new Vector2(600, 80), scale).Shadowed(3f);
         warnings.Text.Rect.AnchoredPosition = new Vector2(0, y);
-        warnings.Text.Effect = TextEffect.Shadow;
-        warnings.Text.EffectDistance = 3f;
-        if (w.GetSystem<Dogfight.Platform.Audio.AudioSystem>() != null)
+        if (ui.World.GetSystem<Dogfight.Platform.Audio.AudioSystem>() != null)
         {
             var sound = holder.Add<Dogfight.Platform.Audio.SoundSource>();
             sound.Spatial = false;
@@ -217,23 +172,15 @@ public static class HudTemplates
 
     // The plane from ahead: wing panels by row (upper, middle, lower) each side of the fuselage,
     // the engine in the fuselage's ring, the gear below.
-    private static void Silhouette(World w, SceneObject root, Layout layout)
+    private static void Silhouette(UiKit ui, SceneObject root, Layout layout)
     {
-        var rect = w.CreateObject("Damage", root).Add<UiRect>()
-            .Place(layout.SilhouetteAnchor, layout.SilhouetteAt, new Vector2(230, 130), new Vector2(0.5f, 0.5f));
+        var rect = ui.Rect(root, "Damage").Place(layout.SilhouetteAnchor, layout.SilhouetteAt, new Vector2(230, 130), new Vector2(0.5f, 0.5f));
         rect.Object.LocalScale = new Vector3(layout.Scale, layout.Scale, 1f);
-        var plate = rect.Object.Add<UiImage>();
-        plate.Shape = UiShape.RoundedRectangle;
-        plate.CornerRadius = 14f;
-        plate.Color = new Color(0.03f, 0.04f, 0.06f, 0.4f);
-        plate.TakesPointer = false;
+        UiKit.Panel(rect, Palette.HudPlate, 14f);
         var silhouette = rect.Object.Add<UI_DamageSilhouette>();
         var slots = new List<UiImage>();
-        void Slot(string name, UiShape shape, Vector2 at, Vector2 size, float thickness = 3f)
-        {
-            var r = w.CreateObject(name, rect.Object).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
-            slots.Add(Image(r, shape, silhouette.Whole, thickness));
-        }
+        void Slot(string name, UiShape shape, Vector2 at, Vector2 size, float thickness = 3f) =>
+            slots.Add(UiKit.Image(ui.Centred(rect.Object, name, at, size), shape, silhouette.Whole).Stroke(thickness));
         (string Row, float Y)[] rows = { ("U", 38f), ("M", 8f), ("L", -22f) };
         foreach (var (row, y) in rows)
         {
@@ -247,16 +194,15 @@ public static class HudTemplates
     }
 
     // The pointer's ring for mouse flight and the line telling a change of the flight preferences.
-    private static void MouseAim(World w, SceneObject root)
+    private static void MouseAim(UiKit ui, SceneObject root, float scale)
     {
-        var holder = w.CreateObject("MouseAim", root);
-        holder.Add<UiRect>().Fill();
+        var holder = ui.Fill(root, "MouseAim").Object;
         var aim = holder.Add<UI_MouseAim>();
-        aim.Reticle = Centred(w, holder, "Reticle", new Vector2(34, 34));
-        Image(aim.Reticle, UiShape.Ring, Ink with { A = 0.85f }, 2.5f);
-        Image(Centred(w, aim.Reticle.Object, "Dot", new Vector2(5, 5)), UiShape.Ellipse, Ink);
+        aim.Reticle = Centred(ui, holder, "Reticle", new Vector2(34, 34));
+        UiKit.Image(aim.Reticle, UiShape.Ring, Palette.HudInk.WithAlpha(0.85f)).Stroke(2.5f);
+        UiKit.Image(Centred(ui, aim.Reticle.Object, "Dot", new Vector2(5, 5)), UiShape.Ellipse, Palette.HudInk);
         aim.Reticle.Visible = false;
-        aim.NoticeText = Text(w, holder, "Notice", 30f, Ink, new Vector2(900, 44));
+        aim.NoticeText = Text(ui, holder, "Notice", 30f, Palette.HudInk, new Vector2(900, 44), scale);
         aim.NoticeText.Rect.AnchoredPosition = new Vector2(0, -300);
         aim.NoticeText.Rect.Visible = false;
     }
@@ -264,18 +210,16 @@ public static class HudTemplates
     /// <summary>A line near the bottom telling where a screenshot was saved.</summary>
     public static UiText Notice(World w, SceneObject root, float y, float scale = 1f)
     {
-        _textScale = scale;
-        var text = Text(w, root, "ScreenshotNotice", 22f, Ink, new Vector2(1600, 34));
+        var text = Text(new UiKit(w), root, "ScreenshotNotice", 22f, Palette.HudInk, new Vector2(1600, 34), scale);
         text.Rect.AnchoredPosition = new Vector2(0, y);
         text.Object.Add<UI_ScreenshotNotice>();
         return text;
     }
 
-    private static void Flash(World w, SceneObject root)
+    private static void Flash(UiKit ui, SceneObject root)
     {
-        var rect = w.CreateObject("HitFlash", root).Add<UiRect>().Fill();
-        var img = Image(rect, UiShape.Rectangle, new Color(0.85f, 0.05f, 0.02f, 0f));
-        img.Rect.Visible = false;
+        var rect = ui.Fill(root, "HitFlash");
+        UiKit.Image(rect, UiShape.Rectangle, Palette.HitFlash).Rect.Visible = false;
         rect.Object.Add<UI_HitFlash>();
     }
 }

@@ -25,15 +25,6 @@ public static class InGameMenuTemplates
     /// <summary>Canvas units of the headset loading screen; scaled by the menu to fill the view from just beyond the near plane.</summary>
     private static readonly Vector2 VRLoadingSize = new(2400f, 1600f);
 
-    private static readonly Color PanelFace = new(0.03f, 0.045f, 0.07f, 0.8f);
-    private static readonly Color PanelRim = new(1f, 0.82f, 0.45f, 0.35f);
-    private static readonly Color ButtonFace = new(0.09f, 0.12f, 0.17f, 0.92f);
-    private static readonly Color ButtonRim = new(1f, 1f, 1f, 0.28f);
-    private static readonly Color AccentFace = new(0.62f, 0.42f, 0.1f, 0.95f);
-    private static readonly Color Gold = new(1f, 0.8f, 0.36f, 1f);
-    private static readonly Color White = new(1f, 1f, 1f, 0.96f);
-    private static readonly Color Dim = new(0.82f, 0.86f, 0.92f, 0.72f);
-
     private enum Hints { Keys, Touch, Gamepad, Gaze }
 
     /// <summary>Registers the four menus, the two loading screens and the icons they use.</summary>
@@ -52,78 +43,73 @@ public static class InGameMenuTemplates
 
     private static SceneObject Flat(World w, string name, Hints hints)
     {
-        SceneObject root = w.CreateObject(name);
-        root.Add<UiRect>().Fill();
-        var veil = w.CreateObject("Backdrop", root).Add<UiRect>().Fill();
-        var dark = veil.Object.Add<UiImage>();
-        dark.Color = new Color(0.01f, 0.015f, 0.03f, 0f);
-        dark.TakesPointer = false;
+        var ui = new UiKit(w);
+        SceneObject root = ui.Fill(null, name).Object;
+        var veil = ui.Fill(root, "Backdrop");
+        UiKit.Image(veil, UiShape.Rectangle, Palette.MatchVeil);
         veil.Object.Add<UI_MenuBackdrop>();
         // The stack of panels sits just above the middle, clear of the read-outs along the top
         // edge; with touch controls it stays higher, clear of the throttle's track.
-        BuildMenu(w, root, hints, hints == Hints.Keys ? -50f : 0f);
-        if (hints == Hints.Keys) KeyStrip(w, root);
+        BuildMenu(ui, root, hints, hints == Hints.Keys ? -50f : 0f);
+        if (hints == Hints.Keys) KeyStrip(ui, root);
         return root;
     }
 
     private static SceneObject Headset(World w, string name, Hints hints)
     {
+        var ui = new UiKit(w);
         SceneObject root = w.CreateObject(name);
-        var canvas = root.Add<UiCanvas>();
-        canvas.Space = CanvasSpace.World;
         // The cockpit, propeller disc and clouds are closer than the menu; it must stay readable over them.
-        canvas.DrawOverScene = true;
-        canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920f, 1080f), new Vector2(0.5f, 0.5f));
+        UiKit.WorldCanvas(root, UiKit.DesignSize, 10);
         root.LocalScale = new Vector3(HeadsetScale);
-        canvas.SortOrder = 10;
         // The headset menu hangs 0.1 m above the eyes; its panels come down by as much to sit in the middle of the view.
-        BuildMenu(w, root, hints, hints == Hints.Gamepad ? -0.1f / HeadsetScale : 0f);
+        BuildMenu(ui, root, hints, hints == Hints.Gamepad ? -0.1f / HeadsetScale : 0f);
         return root;
     }
 
-    private static void BuildMenu(World w, SceneObject root, Hints hints, float dy)
+    private static void BuildMenu(UiKit ui, SceneObject root, Hints hints, float dy)
     {
         var up = new Vector2(0, dy);
         var menu = root.Add<InGameMenu>();
         bool flat = hints is Hints.Keys or Hints.Touch;
         // Opaque in the headset: the cockpit right behind the panels would show through.
-        float alpha = flat ? PanelFace.A : 1f;
+        bool opaque = !flat;
 
         // Information: the outcome, the line the menu writes, the words completing it.
-        var info = Panel(w, root, "InfoUnit", up + new Vector2(0, 250), new Vector2(900, 290), alpha);
-        RimFlash(w, info);
-        menu.InfoTitle = Text(w, info, "Title", "", 88f, Gold, new Vector2(0, 80), new Vector2(860, 110));
-        menu.InfoText = Text(w, info, "InfoText", "", 58f, White, new Vector2(0, -4), new Vector2(860, 80));
-        menu.InfoCaption = Text(w, info, "Caption", InGameMenu.ScoreCaption, 34f, Dim, new Vector2(0, -74), new Vector2(860, 50));
+        var info = Panel(ui, root, "InfoUnit", up + new Vector2(0, 250), new Vector2(900, 290), opaque);
+        RimFlash(ui, info);
+        menu.InfoTitle = Line(ui, info, "Title", "", 88f, Palette.Gold, new Vector2(0, 80), new Vector2(860, 110));
+        menu.InfoText = Line(ui, info, "InfoText", "", 58f, Palette.Bright, new Vector2(0, -4), new Vector2(860, 80));
+        menu.InfoCaption = Line(ui, info, "Caption", InGameMenu.ScoreCaption, 34f, Palette.MatchDim, new Vector2(0, -74), new Vector2(860, 50));
         menu.InfoUnit = info.Object.Get<UI_Scale>();
 
         // Pause: the title and a resume button.
-        var pause = Panel(w, root, "PauseUnit", up + new Vector2(0, 250), new Vector2(900, 300), alpha);
-        Text(w, pause, "Title", "PAUSED", 92f, Gold, new Vector2(0, 70), new Vector2(860, 110));
-        var resume = Button(w, pause.Object, "Resume", new Vector2(0, -70), new Vector2(440, 104), IconArt.Resume, "RESUME",
-            Hint(hints, "ESC", "START"), accent: false, "Pause", !flat);
+        var pause = Panel(ui, root, "PauseUnit", up + new Vector2(0, 250), new Vector2(900, 300), opaque);
+        Line(ui, pause, "Title", "PAUSED", 92f, Palette.Gold, new Vector2(0, 70), new Vector2(860, 110));
+        var resume = Button(ui, pause.Object, "Resume", new Vector2(0, -70), new Vector2(440, 104), IconArt.Resume, "RESUME",
+            Hint(hints, "ESC", "START"), accent: false, "Pause", opaque);
         menu.PauseUnit = pause.Object.Get<UI_Scale>();
 
         // The ways out.
-        var exit = Group(w, root, "ExitUnit", up + new Vector2(0, 20), new Vector2(900, 120));
-        var home = Button(w, exit.Object, "Menu", new Vector2(-225, 0), new Vector2(430, 104), IconArt.Home, "MENU",
-            Hint(hints, "M", "B"), accent: false, "Ignition", !flat);
-        var restart = Button(w, exit.Object, "Restart", new Vector2(225, 0), new Vector2(430, 104), IconArt.Restart, "RESTART",
-            Hint(hints, "R", "A"), accent: false, "Zap", !flat);
+        var exit = Group(ui, root, "ExitUnit", up + new Vector2(0, 20), new Vector2(900, 120));
+        var home = Button(ui, exit.Object, "Menu", new Vector2(-225, 0), new Vector2(430, 104), IconArt.Home, "MENU",
+            Hint(hints, "M", "B"), accent: false, "Ignition", opaque);
+        var restart = Button(ui, exit.Object, "Restart", new Vector2(225, 0), new Vector2(430, 104), IconArt.Restart, "RESTART",
+            Hint(hints, "R", "A"), accent: false, "Zap", opaque);
         menu.ExitUnit = exit.Object.Get<UI_Scale>();
 
-        var wave = Group(w, root, "NextWaveUnit", up + new Vector2(0, -110), new Vector2(900, 120));
+        var wave = Group(ui, root, "NextWaveUnit", up + new Vector2(0, -110), new Vector2(900, 120));
         // Narrower beside the touch throttle, whose track reaches up to this row.
         float waveWidth = hints == Hints.Touch ? 560f : 880f;
-        var next = Button(w, wave.Object, "NextWave", Vector2.Zero, new Vector2(waveWidth, 104), IconArt.NextWave, "NEXT WAVE",
-            Hint(hints, "N / ESC", "START"), accent: true, "Pause", !flat);
+        var next = Button(ui, wave.Object, "NextWave", Vector2.Zero, new Vector2(waveWidth, 104), IconArt.NextWave, "NEXT WAVE",
+            Hint(hints, "N / ESC", "START"), accent: true, "Pause", opaque);
         menu.NextWaveUnit = wave.Object.Get<UI_Scale>();
 
         // The headset match waits behind this until the first key or tap.
-        var ready = Panel(w, root, "ReadyUnit", up + new Vector2(0, 60), new Vector2(900, 300), alpha);
-        Text(w, ready, "Title", "READY?", 92f, Gold, new Vector2(0, 56), new Vector2(860, 110));
-        Text(w, ready, "Hint", hints == Hints.Gaze ? "TAP THE SCREEN TO TAKE OFF" : "PRESS ANY BUTTON TO TAKE OFF",
-            38f, White, new Vector2(0, -56), new Vector2(860, 60));
+        var ready = Panel(ui, root, "ReadyUnit", up + new Vector2(0, 60), new Vector2(900, 300), opaque);
+        Line(ui, ready, "Title", "READY?", 92f, Palette.Gold, new Vector2(0, 56), new Vector2(860, 110));
+        Line(ui, ready, "Hint", hints == Hints.Gaze ? "TAP THE SCREEN TO TAKE OFF" : "PRESS ANY BUTTON TO TAKE OFF",
+            38f, Palette.Bright, new Vector2(0, -56), new Vector2(860, 60));
         menu.ReadyUnit = ready.Object.Get<UI_Scale>();
 
         if (flat)
@@ -143,59 +129,36 @@ public static class InGameMenuTemplates
     };
 
     // The gamepad menu's reminder of the pause key, sliding out while the match is paused or over.
-    private static void KeyStrip(World w, SceneObject root)
+    private static void KeyStrip(UiKit ui, SceneObject root)
     {
         // The slide moves the corner offsets of a full-size holder, which rest at zero.
-        var holder = w.CreateObject("PauseHint", root).Add<UiRect>().Fill();
-        var strip = w.CreateObject("Strip", holder.Object).Add<UiRect>()
-            .Place(new Vector2(0f, 1f), new Vector2(28, -24), new Vector2(270, 54), new Vector2(0f, 1f));
-        var face = strip.Object.Add<UiImage>();
-        face.Shape = UiShape.RoundedRectangle;
-        face.CornerRadius = 14f;
-        face.Color = PanelFace with { A = 0.55f };
-        face.TakesPointer = false;
-        var icon = w.CreateObject("Icon", strip.Object).Add<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
-        var img = icon.Object.Add<UiImage>();
-        img.Texture = w.Content.LoadAsset<UiTexture>(IconArt.Folder + IconArt.PauseBars);
-        img.Shape = UiShape.Pause;
-        img.Color = Dim;
-        img.TakesPointer = false;
-        var label = w.CreateObject("Label", strip.Object).Add<UiRect>().Fill(56, 0, 10, 0);
-        var t = label.Object.Add<UiText>();
-        t.Text = "ESC  PAUSE";
-        t.FontSize = 24f;
-        t.Color = Dim;
-        t.Alignment = TextAlign.MiddleLeft;
-        t.Wrap = false;
+        var holder = ui.Fill(root, "PauseHint");
+        var strip = ui.Rect(holder.Object, "Strip").Place(new Vector2(0f, 1f), new Vector2(28, -24), new Vector2(270, 54), new Vector2(0f, 1f));
+        UiKit.Panel(strip, Palette.MatchPanel.WithAlpha(0.55f), 14f);
+        var icon = ui.Rect(strip.Object, "Icon").Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
+        ui.Icon(icon, IconArt.PauseBars, Palette.MatchDim, UiShape.Pause);
+        UiKit.Text(ui.Rect(strip.Object, "Label").Fill(56, 0, 10, 0), "ESC  PAUSE", 24f, Palette.MatchDim, TextAlign.MiddleLeft);
         var slide = holder.Object.Add<UI_Switch>();
         slide.offPos = new Vector2(-400f, 0f);
     }
 
     // ----- pieces -----
 
-    /// <summary>A translucent dark panel centred at <paramref name="pos"/> from the middle, flat until opened.</summary>
-    private static UiRect Panel(World w, SceneObject parent, string name, Vector2 pos, Vector2 size, float alpha)
+    /// <summary>A translucent dark panel (opaque in a headset) centred at <paramref name="pos"/> from the middle, flat until opened.</summary>
+    private static UiRect Panel(UiKit ui, SceneObject parent, string name, Vector2 pos, Vector2 size, bool opaque)
     {
-        var rect = Group(w, parent, name, pos, size);
-        var face = rect.Object.Add<UiImage>();
-        face.Shape = UiShape.RoundedRectangle;
-        face.CornerRadius = 26f;
-        face.Color = PanelFace with { A = alpha };
-        face.OutlineWidth = 2.5f;
-        face.OutlineColor = PanelRim;
-        face.TakesPointer = false;
+        var rect = Group(ui, parent, name, pos, size);
+        UiKit.Panel(rect, Palette.Opaque(Palette.MatchPanel, opaque), 26f, 2.5f, Palette.MatchPanelRim);
         return rect;
     }
 
     // The information panel's edge flares white the moment an enemy goes down, as its line comes up.
-    private static void RimFlash(World w, UiRect panel)
+    private static void RimFlash(UiKit ui, UiRect panel)
     {
-        var rect = w.CreateObject("Flash", panel.Object).Add<UiRect>().Fill(-14, -14, -14, -14);
-        var img = rect.Object.Add<UiImage>();
+        var rect = ui.Rect(panel.Object, "Flash").Fill(-14, -14, -14, -14);
+        var img = UiKit.Image(rect, UiShape.Rectangle, Palette.Veil(0f));
         img.Texture = RimGlow.Value;
         img.SliceBorder = new Vector4(RimGlowBorder);
-        img.Color = new Color(1f, 1f, 1f, 0f);
-        img.TakesPointer = false;
         rect.Object.Add<UI_Flash>();
         rect.Object.Add<FlashOnEnemyDown>();
     }
@@ -213,75 +176,43 @@ public static class InGameMenuTemplates
     }));
 
     /// <summary>An undrawn group that grows and shrinks as one.</summary>
-    private static UiRect Group(World w, SceneObject parent, string name, Vector2 pos, Vector2 size)
+    private static UiRect Group(UiKit ui, SceneObject parent, string name, Vector2 pos, Vector2 size)
     {
-        var rect = w.CreateObject(name, parent).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), pos, size, new Vector2(0.5f, 0.5f));
+        var rect = ui.Centred(parent, name, pos, size);
         // Flat from the start, so no frame shows it before its first frame hides it.
         rect.Object.LocalScale = new Vector3(0f, 0f, 1f);
         rect.Object.Add<UI_Scale>().startOff = true;
         return rect;
     }
 
-    private static UiText Text(World w, UiRect parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box)
-    {
-        var rect = w.CreateObject(name, parent.Object).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), pos, box, new Vector2(0.5f, 0.5f));
-        var t = rect.Object.Add<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Wrap = false;
-        t.Effect = TextEffect.Shadow;
-        t.EffectDistance = size > 60 ? 3f : 2f;
-        return t;
-    }
+    // A line of a panel, shadowed more deeply when large.
+    private static UiText Line(UiKit ui, UiRect parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box) =>
+        UiKit.Text(ui.Centred(parent.Object, name, pos, box), text, size, color).Shadowed(size > 60 ? 3f : 2f);
 
     /// <summary>
     /// A wide button: icon on the left, label, and the key that does the same below it. On the
     /// flat menus a click calls the menu; on the headset menus the button holds the virtual
     /// button the menu reads, so gaze taps work it like the pad.
     /// </summary>
-    private static UiButton Button(World w, SceneObject parent, string name, Vector2 pos, Vector2 size, string icon, string label,
+    private static UiButton Button(UiKit ui, SceneObject parent, string name, Vector2 pos, Vector2 size, string icon, string label,
         string? hint, bool accent, string virtualButton, bool opaque)
     {
-        var rect = w.CreateObject(name, parent).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), pos, size, new Vector2(0.5f, 0.5f));
-        var face = rect.Object.Add<UiImage>();
-        face.Shape = UiShape.RoundedRectangle;
-        face.CornerRadius = 20f;
-        face.Color = (accent ? AccentFace : ButtonFace) with { A = opaque ? 1f : (accent ? AccentFace : ButtonFace).A };
-        face.OutlineWidth = 2f;
-        face.OutlineColor = accent ? Gold with { A = 0.8f } : ButtonRim;
-
-        var iconRect = w.CreateObject("Icon", rect.Object).Add<UiRect>()
-            .Place(new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(60, 60), new Vector2(0.5f, 0.5f));
-        var img = iconRect.Object.Add<UiImage>();
-        img.Texture = w.Content.LoadAsset<UiTexture>(IconArt.Folder + icon);
-        img.Shape = UiShape.Ellipse;
-        img.Color = White;
-        img.TakesPointer = false;
-
-        var labelRect = w.CreateObject("Label", rect.Object).Add<UiRect>().Fill(100, hint != null ? 30 : 0, 24, 0);
-        var t = labelRect.Object.Add<UiText>();
-        t.Text = label;
-        t.FontSize = 40f;
-        t.Color = White;
-        t.Wrap = false;
-        t.Alignment = TextAlign.MiddleCenter;
-        t.TakesPointer = false;
+        var rect = ui.Centred(parent, name, pos, size);
+        var face = UiKit.Panel(rect, Palette.Opaque(accent ? Palette.MatchAccent : Palette.MatchButton, opaque), 20f,
+            2f, accent ? Palette.Gold.WithAlpha(0.8f) : Palette.MatchButtonRim);
+        var iconRect = ui.Rect(rect.Object, "Icon").Place(new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(60, 60), new Vector2(0.5f, 0.5f));
+        ui.Icon(iconRect, icon, Palette.Bright);
+        UiKit.Text(ui.Rect(rect.Object, "Label").Fill(100, hint != null ? 30 : 0, 24, 0), label, 40f, Palette.Bright);
         if (hint != null)
         {
-            var hintRect = w.CreateObject("Key", rect.Object).Add<UiRect>().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(100, 8), new Vector2(-24, 40));
-            var h = hintRect.Object.Add<UiText>();
-            h.Text = hint;
-            h.FontSize = 24f;
-            h.Color = accent ? new Color(1f, 0.93f, 0.8f, 0.85f) : Dim;
-            h.Wrap = false;
-            h.TakesPointer = false;
+            var hintRect = ui.Rect(rect.Object, "Key").Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(100, 8), new Vector2(-24, 40));
+            UiKit.Text(hintRect, hint, 24f, accent ? Palette.MatchAccentHint : Palette.MatchDim);
         }
 
         var button = rect.Object.Add<UiButton>();
         button.TargetGraphic = face;
-        button.HoverTint = new Color(1.25f, 1.2f, 1.1f, 1f);
-        button.PressedTint = new Color(0.8f, 0.8f, 0.8f, 1f);
+        button.HoverTint = Palette.HoverTint;
+        button.PressedTint = Palette.PressedTint;
         if (virtualButton.Length > 0 && parent.GetInParents<UiCanvas>() is { Space: CanvasSpace.World })
         {
             rect.Object.Add<UiVirtualButton>().ButtonName = virtualButton;
@@ -311,9 +242,9 @@ public static class InGameMenuTemplates
 
     private static SceneObject FlatLoading(World w)
     {
-        SceneObject root = w.CreateObject(InGameMenu.LoadingScreen);
-        root.Add<UiRect>().Fill();
-        LoadingContent(w, root, opaque: true);
+        var ui = new UiKit(w);
+        SceneObject root = ui.Fill(null, InGameMenu.LoadingScreen).Object;
+        LoadingContent(ui, root);
         return root;
     }
 
@@ -321,40 +252,22 @@ public static class InGameMenuTemplates
     {
         // The menu scales this root and hangs it before the camera; the canvas below it sets
         // the size of a canvas unit so the whole view is covered at that scale.
+        var ui = new UiKit(w);
         SceneObject root = w.CreateObject(InGameMenu.LoadingScreenVR);
         SceneObject surface = w.CreateObject("Surface", root);
-        var canvas = surface.Add<UiCanvas>();
-        canvas.Space = CanvasSpace.World;
         // Hung 2.5 m out, well past the cockpit, yet it has to cover the whole view.
-        canvas.DrawOverScene = true;
-        canvas.SortOrder = 100;
-        canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, VRLoadingSize, new Vector2(0.5f, 0.5f));
+        UiKit.WorldCanvas(surface, VRLoadingSize, 100);
         surface.LocalScale = new Vector3(1f / 1000f);
-        LoadingContent(w, surface, opaque: true);
+        LoadingContent(ui, surface);
         return root;
     }
 
-    private static void LoadingContent(World w, SceneObject root, bool opaque)
+    // An opaque backdrop that takes every touch, the plane and the words.
+    private static void LoadingContent(UiKit ui, SceneObject root)
     {
-        var back = w.CreateObject("Backdrop", root).Add<UiRect>().Fill();
-        var img = back.Object.Add<UiImage>();
-        img.Color = opaque ? new Color(0.02f, 0.03f, 0.05f, 1f) : PanelFace;
-        var plane = w.CreateObject("Plane", root).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
-        var icon = plane.Object.Add<UiImage>();
-        icon.Texture = w.Content.LoadAsset<UiTexture>(IconArt.Folder + IconArt.Plane);
-        icon.Color = Gold;
-        icon.TakesPointer = false;
-        var label = w.CreateObject("Label", root).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(900, 90), new Vector2(0.5f, 0.5f));
-        var t = label.Object.Add<UiText>();
-        t.Text = "LOADING";
-        t.FontSize = 64f;
-        t.Color = White;
-        t.Wrap = false;
-        var tip = w.CreateObject("Tip", root).Add<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(1200, 50), new Vector2(0.5f, 0.5f));
-        var tt = tip.Object.Add<UiText>();
-        tt.Text = "TAKING OFF AGAIN";
-        tt.FontSize = 28f;
-        tt.Color = Dim;
-        tt.Wrap = false;
+        UiKit.Image(ui.Fill(root, "Backdrop"), UiShape.Rectangle, Palette.LoadingBackdrop, catches: true);
+        ui.Icon(ui.Centred(root, "Plane", new Vector2(0, 90), new Vector2(150, 150)), IconArt.Plane, Palette.Gold, UiShape.Rectangle);
+        UiKit.Text(ui.Centred(root, "Label", new Vector2(0, -50), new Vector2(900, 90)), "LOADING", 64f, Palette.Bright);
+        UiKit.Text(ui.Centred(root, "Tip", new Vector2(0, -120), new Vector2(1200, 50)), "TAKING OFF AGAIN", 28f, Palette.MatchDim);
     }
 }

@@ -19,36 +19,21 @@ internal static class InstrumentPanel
     /// <summary>Space between two gauges and above the row (design pixels).</summary>
     public const float Gap = 12f;
 
-    private static readonly Color Face = new(0.06f, 0.06f, 0.05f, 0.55f);
-    private static readonly Color Rim = new(0.78f, 0.62f, 0.30f, 0.85f);
-    private static readonly Color Ink = new(0.96f, 0.93f, 0.82f);
-
     public static SceneObject Build(World world, string name, PlaneType type)
     {
-        SceneObject root = PanelTemplates.FullScreen(world, name);
+        var ui = new UiKit(world);
+        SceneObject root = ui.Fill(null, name).Object;
         var readOuts = CockpitInstruments.ReadOuts(type);
         for (int i = 0; i < readOuts.Length; i++)
         {
             var (parameters, factor, unit) = readOuts[i];
-            SceneObject gauge = world.CreateObject("Gauge_" + unit, root);
             float x = (i - 1) * (GaugeSize + Gap);
-            gauge.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(x, -Gap), new Vector2(GaugeSize, GaugeSize), new Vector2(0.5f, 1f));
-            var face = gauge.Add<UiImage>();
-            face.Shape = UiShape.Ellipse;
-            face.Color = Face;
-            face.OutlineWidth = 3f;
-            face.OutlineColor = Rim;
-            face.TakesPointer = false;
+            var gauge = ui.Rect(root, "Gauge_" + unit).Place(new Vector2(0.5f, 1f), new Vector2(x, -Gap), new Vector2(GaugeSize, GaugeSize), new Vector2(0.5f, 1f));
+            UiKit.Image(gauge, UiShape.Ellipse, Palette.GaugeFace).Outlined(3f, Palette.GaugeRim);
 
-            SceneObject readout = world.CreateObject("Readout", gauge);
-            readout.Add<UiRect>().Fill(6f, 10f, 6f, 10f);
-            var text = readout.Add<UiText>();
-            text.FontSize = 20f;
-            text.Color = Ink;
-            text.LineSpacing = 1.0f;
-            text.Wrap = false;
-            text.Alignment = TextAlign.MiddleCenter;
-            var instrument = readout.Add<Instruments>();
+            var readout = ui.Rect(gauge.Object, "Readout").Fill(6f, 10f, 6f, 10f);
+            UiKit.Text(readout, "", 20f, Palette.Parchment).LineSpacing = 1.0f;
+            var instrument = readout.Object.Add<Instruments>();
             instrument.Parameters = parameters;
             instrument.Factor = factor;
             instrument.Unit = unit;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Interface;
 
 namespace Dogfight;
 
@@ -16,11 +14,7 @@ public static class MainCanvasTemplate
     private static SceneObject Build(World world)
     {
         var root = world.CreateObject("MainCanvas");
-        var canvas = root.Add<UiCanvas>();
-        canvas.Space = CanvasSpace.Screen;
-        canvas.ScaleMode = CanvasScaleMode.FollowScreenSize;
-        canvas.DesignSize = new Vector2(1920f, 1080f);
-        canvas.WidthOrHeightWeight = 0.5f;
+        UiKit.ScreenCanvas(root, 0.5f);
         return root;
     }
 }

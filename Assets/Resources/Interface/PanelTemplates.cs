@@ -1,5 +1,4 @@
 using Dogfight.Platform.Core;
-using Dogfight.Platform.Interface;
 
 namespace Dogfight;
 
@@ -24,12 +23,5 @@ public static class PanelTemplates
         HudTemplates.Register(content);
         content.AddTemplate("InstrumentsUI_british", w => InstrumentPanel.Build(w, "InstrumentsUI_british", Modeling.PlaneType.SopwithCamel));
         content.AddTemplate("InstrumentsUI_german", w => InstrumentPanel.Build(w, "InstrumentsUI_german", Modeling.PlaneType.FokkerDr1));
-    }
-
-    internal static SceneObject FullScreen(World world, string name)
-    {
-        SceneObject root = world.CreateObject(name);
-        root.Add<UiRect>().Fill();
-        return root;
     }
 }

@@ -26,17 +26,6 @@ public static class TouchTemplates
     /// <summary>The four paths in the order above.</summary>
     public static readonly string[] All = { TouchInputUI, TouchInputUImirrored, TiltInputUI, TiltInputUImirrored };
 
-    // The look: dark glass faces, white rims and icons, amber while held.
-    private static readonly Color Face = new(0.05f, 0.07f, 0.1f, 0.42f);
-    private static readonly Color Rim = new(1f, 1f, 1f, 0.55f);
-    private static readonly Color IconColor = new(1f, 1f, 1f, 0.92f);
-    private static readonly Color Held = new(1f, 0.66f, 0.18f, 0.78f);
-    private static readonly Color FireFace = new(0.72f, 0.1f, 0.08f, 0.55f);
-    private static readonly Color FireHeld = new(1f, 0.3f, 0.12f, 0.88f);
-    private static readonly Color Hint = new(1f, 1f, 1f, 0.22f);
-    private static readonly Color Caption = new(1f, 1f, 1f, 0.8f);
-    private static readonly Color Amber = new(1f, 0.7f, 0.2f, 0.95f);
-
     /// <summary>Registers the four templates and the icons they use.</summary>
     public static void Register(ContentLibrary content)
     {
@@ -47,36 +36,10 @@ public static class TouchTemplates
         content.AddTemplate(TiltInputUImirrored, w => Build(w, TiltInputUImirrored, tilt: true, mirror: true));
     }
 
-    /// <summary>Layout helper: mirrors anchors, positions and slide directions when asked.</summary>
-    private sealed class Layout(World world, bool mirror)
-    {
-        public readonly World World = world;
-        public readonly bool Mirror = mirror;
-
-        public float X(float x) => Mirror ? 1f - x : x;
-        public float Dx(float dx) => Mirror ? -dx : dx;
-
-        public UiRect Rect(string name, SceneObject parent) => World.CreateObject(name, parent).Add<UiRect>();
-
-        /// <summary>A fixed-size element centred at <paramref name="pos"/> from the anchor point.</summary>
-        public UiRect Place(string name, SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size) =>
-            Rect(name, parent).Place(new Vector2(X(anchor.X), anchor.Y), new Vector2(Dx(pos.X), pos.Y), size, new Vector2(0.5f, 0.5f));
-
-        /// <summary>An element stretched between anchors.</summary>
-        public UiRect Stretch(string name, SceneObject parent, Vector2 min, Vector2 max)
-        {
-            float x0 = X(min.X), x1 = X(max.X);
-            return Rect(name, parent).Set(new Vector2(MathF.Min(x0, x1), min.Y), new Vector2(MathF.Max(x0, x1), max.Y), Vector2.Zero, Vector2.Zero);
-        }
-
-        public UiTexture? Icon(string name) => World.Content.LoadAsset<UiTexture>(IconArt.Folder + name);
-    }
-
     private static SceneObject Build(World w, string name, bool tilt, bool mirror)
     {
-        var l = new Layout(w, mirror);
-        var root = w.CreateObject(name);
-        root.Add<UiRect>().Fill();
+        var l = new UiKit(w, mirror);
+        var root = l.Fill(null, name).Object;
 
         if (tilt) BuildTiltArea(l, root); else BuildStickArea(l, root);
         var fireGroup = BuildFireGroup(l, root, out var throttleArea);
@@ -93,85 +56,66 @@ public static class TouchTemplates
 
     // ----- pieces -----
 
-    private static UiImage Image(UiRect rect, UiShape shape, Color color, bool catches = false)
-    {
-        var img = rect.Object.Add<UiImage>();
-        img.Shape = shape;
-        img.Color = color;
-        img.TakesPointer = catches;
-        return img;
-    }
+    // An icon of the given size in the middle of its parent.
+    private static UiImage IconImage(UiKit l, SceneObject parent, string? icon, float size, Color color, UiShape fallback = UiShape.Ellipse) =>
+        l.Icon(l.Centred(parent, "Icon", Vector2.Zero, new Vector2(size, size)), icon, color, fallback);
 
-    private static UiImage IconImage(Layout l, SceneObject parent, string icon, float size, Color color, UiShape fallback = UiShape.Ellipse)
+    // A caption under its parent's bottom edge.
+    private static UiText Label(UiKit l, SceneObject parent, string text, float size, Vector2 offset, Color color)
     {
-        var rect = l.Rect("Icon", parent).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), new Vector2(0.5f, 0.5f));
-        var img = Image(rect, fallback, color);
-        img.Texture = l.Icon(icon);
-        return img;
-    }
-
-    private static UiText Label(Layout l, SceneObject parent, string text, float size, Vector2 offset, Color color)
-    {
-        var rect = l.Rect("Caption", parent).Place(new Vector2(0.5f, 0f), offset, new Vector2(260, size * 1.6f), new Vector2(0.5f, 1f));
-        var t = rect.Object.Add<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Effect = TextEffect.Shadow;
-        t.EffectDistance = 2f;
-        t.Wrap = false;
-        return t;
+        var rect = l.Rect(parent, "Caption").Place(new Vector2(0.5f, 0f), offset, new Vector2(260, size * 1.6f), new Vector2(0.5f, 1f));
+        return UiKit.Text(rect, text, size, color).Shadowed(2f);
     }
 
     /// <summary>A round button: glass face, rim, icon, optional caption; pressing it holds a virtual button.</summary>
-    private static TouchButton Button(Layout l, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float diameter,
+    private static TouchButton Button(UiKit l, SceneObject parent, string name, Vector2 anchor, Vector2 pos, float diameter,
         string button, string? icon, string? caption, UiShape fallback = UiShape.Ellipse, bool fire = false)
     {
-        var rect = l.Place(name, parent, anchor, pos, new Vector2(diameter, diameter));
-        var face = Image(rect, UiShape.Ellipse, fire ? FireFace : Face, catches: true);
-        var rim = l.Rect("Rim", rect.Object).Fill();
-        Image(rim, UiShape.Ring, fire ? new Color(1f, 0.85f, 0.75f, 0.7f) : Rim).Thickness = diameter > 180 ? 5f : 3.5f;
+        var rect = l.Centred(parent, name, anchor, pos, new Vector2(diameter, diameter));
+        var face = UiKit.Image(rect, UiShape.Ellipse, fire ? Palette.FireFace : Palette.TouchGlass, catches: true);
+        var rim = l.Fill(rect.Object, "Rim");
+        UiKit.Image(rim, UiShape.Ring, fire ? Palette.FireRim : Palette.TouchRim).Stroke(diameter > 180 ? 5f : 3.5f);
         // The white rim shows the finger on the button; the face's own colours show it held.
         rim.Object.Add<ButtonFeedback>();
-        var iconImage = IconImage(l, rect.Object, icon ?? "", diameter * 0.56f, IconColor, fallback);
+        var iconImage = IconImage(l, rect.Object, icon, diameter * 0.56f, Palette.TouchIcon, fallback);
         if (icon == null) iconImage.Thickness = diameter * 0.09f;
-        if (caption != null) Label(l, rect.Object, caption, 22f, new Vector2(0, -6f), Caption);
+        if (caption != null) Label(l, rect.Object, caption, 22f, new Vector2(0, -6f), Palette.TouchCaption);
         var b = rect.Object.Add<TouchButton>();
         b.ButtonName = button;
         b.Face = face;
-        b.FacePressed = fire ? FireHeld : Held;
+        b.FacePressed = fire ? Palette.FireHeld : Palette.Held;
         b.Icon = iconImage;
         return b;
     }
 
-    private static void BuildStickArea(Layout l, SceneObject root)
+    private static void BuildStickArea(UiKit l, SceneObject root)
     {
-        var area = l.Stretch("StickArea", root, new Vector2(0f, 0f), new Vector2(0.45f, 0.8f));
-        Image(area, UiShape.Rectangle, Color.Clear, catches: true);
+        var area = l.Stretch(root, "StickArea", new Vector2(0f, 0f), new Vector2(0.45f, 0.8f));
+        UiKit.Image(area, UiShape.Rectangle, Color.Clear, catches: true);
         var home = new Vector2(330f, 330f);
 
         // A faint picture of the stick where it rests, so the player knows where to put a thumb.
-        var hint = l.Place("StickHint", area.Object, Vector2.Zero, home, new Vector2(300, 300));
-        Image(hint, UiShape.Ring, Hint).Thickness = 3f;
-        Image(l.Rect("Core", hint.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110), new Vector2(0.5f, 0.5f)), UiShape.Ellipse, Hint.WithAlpha(0.14f));
-        Arrows(l, hint.Object, 150f - 26f, 26f, Hint.WithAlpha(0.35f));
-        Label(l, hint.Object, "STEER", 22f, new Vector2(0, -14f), Caption.WithAlpha(0.5f));
+        var hint = l.Centred(area.Object, "StickHint", Vector2.Zero, home, new Vector2(300, 300));
+        UiKit.Image(hint, UiShape.Ring, Palette.TouchHint).Stroke(3f);
+        UiKit.Image(l.Centred(hint.Object, "Core", Vector2.Zero, new Vector2(110, 110)), UiShape.Ellipse, Palette.TouchHint.WithAlpha(0.14f));
+        Arrows(l, hint.Object, 150f - 26f, 26f, Palette.TouchHint.WithAlpha(0.35f));
+        Label(l, hint.Object, "STEER", 22f, new Vector2(0, -14f), Palette.TouchCaption.WithAlpha(0.5f));
         area.Object.Add<IdleHint>().Hint = hint.Object.Add<UI_Scale>();
 
-        var stickBase = l.Place("StickBase", area.Object, Vector2.Zero, home, new Vector2(330, 330));
-        Image(stickBase, UiShape.Ellipse, new Color(0.05f, 0.07f, 0.1f, 0.3f));
-        var baseRim = l.Rect("Rim", stickBase.Object).Fill();
-        Image(baseRim, UiShape.Ring, Rim).Thickness = 4f;
+        var stickBase = l.Centred(area.Object, "StickBase", Vector2.Zero, home, new Vector2(330, 330));
+        UiKit.Image(stickBase, UiShape.Ellipse, Palette.TouchGlass.WithAlpha(0.3f));
+        var baseRim = l.Rect(stickBase.Object, "Rim").Fill();
+        UiKit.Image(baseRim, UiShape.Ring, Palette.TouchRim).Stroke(4f);
         baseRim.Object.Add<AxisFeedback>().Axes = new[] { "Pitch", "Yaw" };
-        Image(l.Rect("Range", stickBase.Object).Fill(105, 105, 105, 105), UiShape.Ring, Hint).Thickness = 2f;
-        Arrows(l, stickBase.Object, 165f - 30f, 30f, new Color(1, 1, 1, 0.6f));
+        UiKit.Image(l.Rect(stickBase.Object, "Range").Fill(105, 105, 105, 105), UiShape.Ring, Palette.TouchHint).Stroke(2f);
+        Arrows(l, stickBase.Object, 165f - 30f, 30f, Palette.Veil(0.6f));
         var baseScale = stickBase.Object.Add<UI_Scale>();
         baseScale.startOff = true;
 
-        var knob = l.Rect("StickKnob", stickBase.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136, 136), new Vector2(0.5f, 0.5f));
-        Image(knob, UiShape.Ellipse, new Color(0.92f, 0.94f, 0.97f, 0.8f));
-        Image(l.Rect("Grip", knob.Object).Fill(22, 22, 22, 22), UiShape.Ring, new Color(0.1f, 0.12f, 0.16f, 0.35f)).Thickness = 4f;
-        Image(l.Rect("Dot", knob.Object).Fill(56, 56, 56, 56), UiShape.Ellipse, Held);
+        var knob = l.Centred(stickBase.Object, "StickKnob", Vector2.Zero, new Vector2(136, 136));
+        UiKit.Image(knob, UiShape.Ellipse, Palette.Knob);
+        UiKit.Image(l.Rect(knob.Object, "Grip").Fill(22, 22, 22, 22), UiShape.Ring, Palette.Grip).Stroke(4f);
+        UiKit.Image(l.Rect(knob.Object, "Dot").Fill(56, 56, 56, 56), UiShape.Ellipse, Palette.Held);
 
         var stick = area.Object.Add<RelativeJoystick>();
         stick.MovementRange = 120;
@@ -189,40 +133,35 @@ public static class TouchTemplates
     }
 
     // Four small triangles pointing out from the centre.
-    private static void Arrows(Layout l, SceneObject parent, float radius, float size, Color color)
+    private static void Arrows(UiKit l, SceneObject parent, float radius, float size, Color color)
     {
         for (int i = 0; i < 4; i++)
         {
             float angle = i * MathF.PI * 0.5f;
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var r = l.Rect("Arrow", parent).Place(new Vector2(0.5f, 0.5f), dir * radius, new Vector2(size, size * 0.7f), new Vector2(0.5f, 0.5f));
+            var r = l.Centred(parent, "Arrow", dir * radius, new Vector2(size, size * 0.7f));
             r.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - MathF.PI * 0.5f);
-            Image(r, UiShape.Triangle, color);
+            UiKit.Image(r, UiShape.Triangle, color);
         }
     }
 
-    private static void BuildTiltArea(Layout l, SceneObject root)
+    private static void BuildTiltArea(UiKit l, SceneObject root)
     {
-        var area = l.Stretch("TiltArea", root, new Vector2(0f, 0f), new Vector2(0.45f, 0.8f));
-        Image(area, UiShape.Rectangle, Color.Clear, catches: true);
+        var area = l.Stretch(root, "TiltArea", new Vector2(0f, 0f), new Vector2(0.45f, 0.8f));
+        UiKit.Image(area, UiShape.Rectangle, Color.Clear, catches: true);
         // The zone that listens, faintly outlined: tilt acts only while a finger rests in it.
-        var zone = l.Rect("TiltZone", area.Object).Fill(40, 40, 40, 40);
-        var zoneImage = Image(zone, UiShape.RoundedRectangle, Hint.WithAlpha(0.045f));
-        zoneImage.CornerRadius = 60f;
+        var zone = l.Rect(area.Object, "TiltZone").Fill(40, 40, 40, 40);
+        UiKit.Panel(zone, Palette.TouchHint.WithAlpha(0.045f), 60f);
 
         var bank = Gauge(l, area.Object, "BankGauge", new Vector2(250f, 470f), IconArt.PlaneRear, "BANK", "Roll");
         var pitch = Gauge(l, area.Object, "PitchGauge", new Vector2(560f, 470f), IconArt.PlaneSide, "PITCH", "Pitch");
-        var hintRect = l.Place("TiltHint", area.Object, Vector2.Zero, new Vector2(405f, 250f), new Vector2(560, 40));
-        var hint = hintRect.Object.Add<UiText>();
-        hint.Text = "HOLD HERE AND TILT";
-        hint.FontSize = 24f;
-        hint.Color = Caption.WithAlpha(0.6f);
-        hint.Effect = TextEffect.Shadow;
+        var hintRect = l.Centred(area.Object, "TiltHint", Vector2.Zero, new Vector2(405f, 250f), new Vector2(560, 40));
+        UiKit.Text(hintRect, "HOLD HERE AND TILT", 24f, Palette.TouchCaption.WithAlpha(0.6f)).Shadowed(2f);
 
         // Where the finger rests.
-        var marker = l.Rect("TouchMarker", area.Object).Place(Vector2.Zero, Vector2.Zero, new Vector2(150, 150), new Vector2(0.5f, 0.5f));
-        Image(marker, UiShape.Ring, Amber.WithAlpha(0.7f)).Thickness = 5f;
-        Image(l.Rect("Glow", marker.Object).Fill(35, 35, 35, 35), UiShape.Ellipse, Amber.WithAlpha(0.3f));
+        var marker = l.Rect(area.Object, "TouchMarker").Place(Vector2.Zero, Vector2.Zero, new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        UiKit.Image(marker, UiShape.Ring, Palette.TouchAmber.WithAlpha(0.7f)).Stroke(5f);
+        UiKit.Image(l.Rect(marker.Object, "Glow").Fill(35, 35, 35, 35), UiShape.Ellipse, Palette.TouchAmber.WithAlpha(0.3f));
         marker.Object.Add<UI_Scale>().startOff = true;
         area.Object.Add<RelativeUI>().UI = marker.Object;
 
@@ -260,27 +199,26 @@ public static class TouchTemplates
     }
 
     // A round gauge with a plane picture that the tilt turns, its rim lit while its axis is off zero; returns the picture's rectangle.
-    private static UiRect Gauge(Layout l, SceneObject parent, string name, Vector2 pos, string icon, string caption, string axis)
+    private static UiRect Gauge(UiKit l, SceneObject parent, string name, Vector2 pos, string icon, string caption, string axis)
     {
-        var gauge = l.Place(name, parent, Vector2.Zero, pos, new Vector2(250, 250));
-        Image(gauge, UiShape.Ellipse, new Color(0.05f, 0.07f, 0.1f, 0.34f));
-        var rim = l.Rect("Rim", gauge.Object).Fill();
-        Image(rim, UiShape.Ring, Rim).Thickness = 3.5f;
+        var gauge = l.Centred(parent, name, Vector2.Zero, pos, new Vector2(250, 250));
+        UiKit.Image(gauge, UiShape.Ellipse, Palette.TouchGlass.WithAlpha(0.34f));
+        var rim = l.Rect(gauge.Object, "Rim").Fill();
+        UiKit.Image(rim, UiShape.Ring, Palette.TouchRim).Stroke(3.5f);
         rim.Object.Add<AxisFeedback>().Axes = new[] { axis };
-        Image(l.Rect("Level", gauge.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 3), new Vector2(0.5f, 0.5f)), UiShape.Rectangle, Hint);
-        var picture = l.Rect("Indicator", gauge.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 190), new Vector2(0.5f, 0.5f));
-        var img = Image(picture, UiShape.Ellipse, IconColor);
-        img.Texture = l.Icon(icon);
-        Label(l, gauge.Object, caption, 22f, new Vector2(0, -8f), Caption);
+        UiKit.Image(l.Centred(gauge.Object, "Level", Vector2.Zero, new Vector2(220, 3)), UiShape.Rectangle, Palette.TouchHint);
+        var picture = l.Centred(gauge.Object, "Indicator", Vector2.Zero, new Vector2(190, 190));
+        l.Icon(picture, icon, Palette.TouchIcon);
+        Label(l, gauge.Object, caption, 22f, new Vector2(0, -8f), Palette.TouchCaption);
         return picture;
     }
 
-    private static UiRect BuildFireGroup(Layout l, SceneObject root, out UiRect throttleArea)
+    private static UiRect BuildFireGroup(UiKit l, SceneObject root, out UiRect throttleArea)
     {
-        throttleArea = l.Stretch("ThrottleArea", root, new Vector2(0.55f, 0f), new Vector2(1f, 0.62f));
-        Image(throttleArea, UiShape.Rectangle, Color.Clear, catches: true);
+        throttleArea = l.Stretch(root, "ThrottleArea", new Vector2(0.55f, 0f), new Vector2(1f, 0.62f));
+        UiKit.Image(throttleArea, UiShape.Rectangle, Color.Clear, catches: true);
 
-        var group = l.Rect("FireZoomZap", root).Fill();
+        var group = l.Rect(root, "FireZoomZap").Fill();
         var corner = new Vector2(1f, 0f);
         Button(l, group.Object, "Fire", corner, new Vector2(-215f, 215f), 250f, "Fire", IconArt.Bullets, null, fire: true);
         Button(l, group.Object, "Zoom", corner, new Vector2(-470f, 120f), 150f, "Zoom", IconArt.Magnifier, "ZOOM");
@@ -290,20 +228,18 @@ public static class TouchTemplates
         return group;
     }
 
-    private static void BuildThrottle(Layout l, UiRect area, UiRect fireGroup)
+    private static void BuildThrottle(UiKit l, UiRect area, UiRect fireGroup)
     {
         var home = new Vector2(250f, 330f);
-        var hint = l.Place("ThrottleHint", area.Object, Vector2.Zero, home, new Vector2(120, 330));
-        Image(hint, UiShape.RoundedRectangle, Hint.WithAlpha(0.1f)).CornerRadius = 60f;
-        var hintIcon = IconImage(l, hint.Object, IconArt.Chevrons, 90f, Hint.WithAlpha(0.45f));
-        _ = hintIcon;
-        Label(l, hint.Object, "THROTTLE", 22f, new Vector2(0, -10f), Caption.WithAlpha(0.5f));
+        var hint = l.Centred(area.Object, "ThrottleHint", Vector2.Zero, home, new Vector2(120, 330));
+        UiKit.Panel(hint, Palette.TouchHint.WithAlpha(0.1f), 60f);
+        IconImage(l, hint.Object, IconArt.Chevrons, 90f, Palette.TouchHint.WithAlpha(0.45f));
+        Label(l, hint.Object, "THROTTLE", 22f, new Vector2(0, -10f), Palette.TouchCaption.WithAlpha(0.5f));
         area.Object.Add<IdleHint>().Hint = hint.Object.Add<UI_Scale>();
 
-        var display = l.Place("ThrottleDisplay", area.Object, Vector2.Zero, home, new Vector2(160, 420));
-        var pill = Image(display, UiShape.RoundedRectangle, new Color(0.05f, 0.07f, 0.1f, 0.38f));
-        pill.CornerRadius = 80f;
-        IconImage(l, display.Object, IconArt.Lever, 74f, new Color(1, 1, 1, 0.75f));
+        var display = l.Centred(area.Object, "ThrottleDisplay", Vector2.Zero, home, new Vector2(160, 420));
+        UiKit.Panel(display, Palette.TouchGlass.WithAlpha(0.38f), 80f);
+        IconImage(l, display.Object, IconArt.Lever, 74f, Palette.Veil(0.75f));
         var scale = display.Object.Add<UI_Scale>();
         scale.startOff = true;
 
@@ -322,9 +258,9 @@ public static class TouchTemplates
         minus.HeldChanged += held => throttle.UpdateThrottleAxis(held ? -1 : 0);
     }
 
-    private static void BuildViewButtons(Layout l, SceneObject root)
+    private static void BuildViewButtons(UiKit l, SceneObject root)
     {
-        var group = l.Rect("ViewButtons", root).Fill();
+        var group = l.Rect(root, "ViewButtons").Fill();
         var corner = new Vector2(1f, 1f);
         var target = Button(l, group.Object, "Target", corner, new Vector2(-330f, -105f), 130f, "Target", IconArt.Plane, "TARGET");
         var center = Button(l, group.Object, "Center", corner, new Vector2(-170f, -105f), 130f, "Center", IconArt.Crosshair, "CENTER");
@@ -338,19 +274,18 @@ public static class TouchTemplates
         sw.offPos = new Vector2(0f, 420f);
     }
 
-    private static UiRect Pip(Layout l, SceneObject button, bool startOff)
+    private static UiRect Pip(UiKit l, SceneObject button, bool startOff)
     {
-        var pip = l.Rect("Marker", button).Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(34, 12), new Vector2(0.5f, 0.5f));
-        var img = Image(pip, UiShape.RoundedRectangle, Amber);
-        img.CornerRadius = 6f;
+        var pip = l.Rect(button, "Marker").Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(34, 12), new Vector2(0.5f, 0.5f));
+        UiKit.Panel(pip, Palette.TouchAmber, 6f);
         pip.Object.Add<UI_Scale>().startOff = startOff;
         return pip;
     }
 
-    private static void BuildEngineAndPause(Layout l, SceneObject root)
+    private static void BuildEngineAndPause(UiKit l, SceneObject root)
     {
         var corner = new Vector2(0f, 1f);
-        var engine = l.Rect("EngineButtons", root).Fill();
+        var engine = l.Rect(root, "EngineButtons").Fill();
         Button(l, engine.Object, "Ignition", corner, new Vector2(250f, -105f), 130f, "Ignition", IconArt.Flame, "ENGINE");
         engine.Object.Add<UI_Switch>().offPos = new Vector2(l.Dx(-700f), 0f);
         // Pause stays: it must be there to resume.

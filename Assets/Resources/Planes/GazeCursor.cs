@@ -17,7 +17,7 @@ public static class GazeCursor
     public const float CanvasSize = 100f;
 
     /// <summary>Colour of the ring.</summary>
-    public static readonly Color RingColor = new(1f, 1f, 1f, 0.85f);
+    public static readonly Color RingColor = Palette.GazeRing;
 
     /// <summary>Adds the gaze pointer and its cursor to a camera object.</summary>
     public static UI_CamFocus Attach(World world, SceneObject camera)
@@ -27,17 +27,9 @@ public static class GazeCursor
         cursor.LocalPosition = new Vector3(0, 0, 2f);
         // A tiny world canvas drawn over the scene and above the headset menus, so the ring stays
         // visible in front of the panels it points at and the cockpit parts just behind them.
-        var canvas = cursor.Add<UiCanvas>();
-        canvas.Space = CanvasSpace.World;
-        canvas.DrawOverScene = true;
-        canvas.SortOrder = 20;
-        canvas.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CanvasSize, CanvasSize), new Vector2(0.5f, 0.5f));
+        UiKit.WorldCanvas(cursor, new Vector2(CanvasSize, CanvasSize), 20);
         cursor.LocalScale = new Vector3(2f * OuterRadius / CanvasSize);
-        var ringRect = world.CreateObject("Ring", cursor).Add<UiRect>().Fill();
-        var ring = ringRect.Object.Add<UiImage>();
-        ring.Texture = RingTexture(64, InnerRadius / OuterRadius);
-        ring.Color = RingColor;
-        ring.TakesPointer = false;
+        UiKit.Image(new UiKit(world).Fill(cursor, "Ring"), UiShape.Rectangle, RingColor).Texture = RingTexture(64, InnerRadius / OuterRadius);
         cursor.Add<UI_Destroyer>();
         holder.Add<UI_Destroyer>();
 

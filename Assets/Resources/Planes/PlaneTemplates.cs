@@ -50,8 +50,18 @@ public static class PlaneTemplates
         foreach (var spec in All)
         {
             var assets = new Lazy<PlaneAssets>(() => new PlaneAssets(PlaneModels.Build(spec.Type, spec.Detail, spec.Player), textures));
+            Assets[spec.Path] = assets;
             content.AddTemplate(spec.Path, world => Build(world, spec, assets.Value));
         }
+    }
+
+    // The models and meshes of each template of the latest registration, made on first use (by a scene or the warm-up).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PlaneAssets>> Assets = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the model and meshes of a registered template now if they are not made yet.</summary>
+    internal static void MakeAssets(string path)
+    {
+        if (Assets.TryGetValue(path, out var assets)) _ = assets.Value;
     }
 
     /// <summary>The flight figures of an airframe.</summary>

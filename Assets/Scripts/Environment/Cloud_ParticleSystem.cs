@@ -117,7 +117,11 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
 
         particleVertices = new Vector3[4 * m];
         particleNormals = new Vector3[4 * m];
-        var triangles = new int[6 * m];
+        // A cheaper quality draws only a share of the quads (every other one at a half): the
+        // clusters keep their shapes with fewer layers of large transparent quads to shade.
+        float share = World.GetSystem<RenderSystem>()?.Profile.CloudShare ?? 1f;
+        int every = share >= 1f ? 1 : System.Math.Max(1, (int)MathF.Round(1f / System.Math.Max(share, 0.01f)));
+        var triangles = new int[6 * ((m + every - 1) / every)];
         var uvs = new Vector2[4 * m];
         billboardQuad = new int[m][];
         billboardPosition = new Vector3[m];
@@ -139,13 +143,16 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
                 particleVertices[b + k] = v[i] + quadCoordinates[k];
                 particleNormals[b + k] = billboardNormal[i];
             }
-            int t6 = 6 * i;
-            triangles[t6] = b;
-            triangles[t6 + 1] = b + 1;
-            triangles[t6 + 2] = b + 2;
-            triangles[t6 + 3] = b + 2;
-            triangles[t6 + 4] = b + 1;
-            triangles[t6 + 5] = b + 3;
+            if (i % every == 0)
+            {
+                int t6 = 6 * (i / every);
+                triangles[t6] = b;
+                triangles[t6 + 1] = b + 1;
+                triangles[t6 + 2] = b + 2;
+                triangles[t6 + 3] = b + 2;
+                triangles[t6 + 4] = b + 1;
+                triangles[t6 + 5] = b + 3;
+            }
             float u = random.Range(0, 3) / 3f;
             uvs[b] = new Vector2(u, 1f);
             uvs[b + 1] = new Vector2(u + 1f / 3f, 1f);
@@ -205,23 +212,62 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
     /// <summary>Turns every quad to face the player and uploads the vertices and normals.</summary>
     public void updateClouds()
     {
+        // reflexiveLookAt for every quad, with the plane's and the field's positions read once and
+        // the corners built from the look basis itself instead of eight quaternion turns a quad.
+        Vector3 parent = Object.Parent?.Position ?? Vector3.Zero;
+        Vector3 player = GameManager.HasPlayer ? GameManager.Player1!.Position : Vector3.Zero;
+        Vector3 eye = player - parent;
+        float normalScale = 1f / MathF.Sqrt(2.01f);
         for (int i = 0; i < billboardPosition.Length; i++)
         {
-            Quaternion q = reflexiveLookAt(billboardPosition[i], billboardRotation[i]);
-            billboardRotation[i] = q;
             Vector3 centre = billboardPosition[i];
             float scale = billboardScale[i];
             Vector3 normal = billboardNormal[i];
             int[] quad = billboardQuad[i];
-            for (int k = 0; k < 4; k++)
+            Vector3 up = Vector3.Transform(Vector3.UnitY, billboardRotation[i]);
+            if (!LookBasis(centre - eye, up, out Vector3 right, out Vector3 trueUp, out Vector3 forward))
             {
-                int at = quad[k];
-                particleVertices[at] = centre + Vector3.Transform(quadCoordinates[k], q) * scale;
-                particleNormals[at] = Vector3.Normalize(Vector3.Transform(quadCoordinates[k + 4], q) + normal);
+                Quaternion q = reflexiveLookAt(centre, billboardRotation[i]);
+                billboardRotation[i] = q;
+                for (int k = 0; k < 4; k++)
+                {
+                    int at = quad[k];
+                    particleVertices[at] = centre + Vector3.Transform(quadCoordinates[k], q) * scale;
+                    particleNormals[at] = Vector3.Normalize(Vector3.Transform(quadCoordinates[k + 4], q) + normal);
+                }
+                continue;
             }
+            billboardRotation[i] = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+                right.X, right.Y, right.Z, 0, trueUp.X, trueUp.Y, trueUp.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1)));
+            Vector3 r = right * scale, u = trueUp * scale, lean = forward * (0.1f * normalScale);
+            Vector3 rn = right * normalScale, un = trueUp * normalScale;
+            // Corners (-1, 1), (1, 1), (-1, -1), (1, -1); their normals lean 0.1 towards the eye's side.
+            particleVertices[quad[0]] = centre - r + u;
+            particleVertices[quad[1]] = centre + r + u;
+            particleVertices[quad[2]] = centre - r - u;
+            particleVertices[quad[3]] = centre + r - u;
+            particleNormals[quad[0]] = Vector3.Normalize(-rn + un + lean + normal);
+            particleNormals[quad[1]] = Vector3.Normalize(rn + un + lean + normal);
+            particleNormals[quad[2]] = Vector3.Normalize(-rn - un + lean + normal);
+            particleNormals[quad[3]] = Vector3.Normalize(rn - un + lean + normal);
         }
         _mesh?.SetVertices(particleVertices);
         _mesh?.SetNormals(particleNormals);
+    }
+
+    // The axes of Rotation.LookRotation(dir, up): false where it would fall back to another rule.
+    private static bool LookBasis(Vector3 dir, Vector3 up, out Vector3 right, out Vector3 trueUp, out Vector3 forward)
+    {
+        right = trueUp = forward = default;
+        float length = dir.Length();
+        if (!(length > 0.00001f)) return false;
+        forward = dir / length;
+        right = Vector3.Cross(up, forward);
+        float rightLength = right.Length();
+        if (rightLength <= 1e-6f * MathF.Max(up.Length(), 1f)) return false;
+        right /= rightLength;
+        trueUp = Vector3.Cross(forward, right);
+        return true;
     }
 
     /// <summary>Mirrors every quad beyond <see cref="cloudFieldBorder"/> through the travel so far divided by the passes done.</summary>

@@ -298,6 +298,16 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
         Store.SetInt("Tilt2Steer", Bool(tr));
     }
 
+    /// <summary>The graphics quality chips, one per level in the order of <see cref="RenderQuality"/> (auto first).</summary>
+    public UiToggle[] QualityChoices = Array.Empty<UiToggle>();
+
+    /// <summary>Graphics quality: stored, and in force from the next frame (multisampling from the next start).</summary>
+    public void SetQuality(RenderQuality quality)
+    {
+        Store.SetInt(RenderQualitySetting.Key, (int)quality);
+        if (World.GetSystem<RenderSystem>() is { } renderer) renderer.Quality = quality;
+    }
+
     /// <summary>Detail level (0 high, 1 low).</summary>
     public void SetGraphics(int level)
     {
@@ -319,6 +329,9 @@ public sealed class MenuManager : Component, IAtCreation, IAtFirstFrame
         SetToggle(OptionsLowDetails, graphics == 1);
         // Any number is kept as it is; the match reads the nearest row of its table.
         Settings.Graphics = graphics;
+
+        var quality = RenderQualitySetting.FromNumber(store.GetInt(RenderQualitySetting.Key, 0));
+        if ((int)quality < QualityChoices.Length) QualityChoices[(int)quality].SetIsOnSilently(true);
 
         bool mirror = store.GetInt("MirrorUI", 0) == 1;
         SetToggle(MirrorUI, mirror);

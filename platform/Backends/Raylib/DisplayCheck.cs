@@ -16,7 +16,8 @@ public sealed record DisplayInfo(bool Reachable, string Name, int Width, int Hei
 /// <summary>What a trial window in a child process found.</summary>
 /// <param name="Usable">A window with an OpenGL 3.3 context opened and closed cleanly.</param>
 /// <param name="Found">What the child reported (the OpenGL level it got), or what went wrong.</param>
-public sealed record GraphicsInfo(bool Usable, string Found);
+/// <param name="Renderer">The OpenGL renderer string the child saw ("llvmpipe (LLVM 15.0.6, 256 bits)"), when it said one.</param>
+public sealed record GraphicsInfo(bool Usable, string Found, string? Renderer = null);
 
 /// <summary>
 /// Looks before the native window opens, because raylib does not stop when its window fails:
@@ -117,12 +118,44 @@ public static partial class DisplayCheck
     /// </summary>
     public static GraphicsInfo ProbeGraphics()
     {
+        Task<GraphicsInfo>? started;
+        lock (Gate)
+        {
+            started = _started;
+            _started = null;
+        }
+        GraphicsInfo info = started != null ? started.GetAwaiter().GetResult() : ProbeGraphicsNow();
+        lock (Gate) _lastGraphics = info;
+        return info;
+    }
+
+    /// <summary>
+    /// Starts the trial window now, on a worker thread, so its child process opens while the
+    /// game registers and builds its content; the next <see cref="ProbeGraphics"/> takes its answer.
+    /// </summary>
+    public static void BeginProbeGraphics()
+    {
+        lock (Gate) _started ??= Task.Run(ProbeGraphicsNow);
+    }
+
+    private static GraphicsInfo? _lastGraphics;
+    private static Task<GraphicsInfo>? _started;
+
+    /// <summary>What the last <see cref="ProbeGraphics"/> found (null before the first), so the window can suit the renderer before it opens.</summary>
+    public static GraphicsInfo? LastGraphics
+    {
+        get { lock (Gate) return _lastGraphics; }
+    }
+
+    private static GraphicsInfo ProbeGraphicsNow()
+    {
         (string file, string[] arguments) = SelfCommand();
         ChildResult child = ChildProcess.Run(file, arguments, TrialTime);
         if (child.Problem != null) return new GraphicsInfo(false, child.Problem);
         if (child.TimedOut) return new GraphicsInfo(false, $"a trial window did not open within {TrialTime.TotalSeconds:0} s");
         string? line = child.Output.Split('\n').FirstOrDefault(l => l.StartsWith("graphics ", StringComparison.Ordinal));
-        if (child.Succeeded && line != null) return new GraphicsInfo(true, line["graphics ".Length..].Trim());
+        string? renderer = child.Output.Split('\n').FirstOrDefault(l => l.StartsWith("renderer ", StringComparison.Ordinal))?["renderer ".Length..].Trim();
+        if (child.Succeeded && line != null) return new GraphicsInfo(true, line["graphics ".Length..].Trim(), renderer);
         // Raylib's own warning names the cause ("GLX: Failed to create context: GLXBadFBConfig").
         string? why = (child.Output + child.Errors).Split('\n').LastOrDefault(l => l.Contains("GLFW", StringComparison.Ordinal) || l.Contains("GLX", StringComparison.Ordinal));
         string how = child.ExitCode is int code and > 128 ? $"the trial window crashed (signal {code - 128})" : $"the trial window failed (exit {child.ExitCode})";
@@ -140,7 +173,8 @@ public static partial class DisplayCheck
 
     /// <summary>
     /// The child's side: a small hidden window, the OpenGL level it got on one line of standard
-    /// output ("graphics OpenGL33"), and exit 0. It may crash; that is what it is for.
+    /// output ("graphics OpenGL33") and its renderer on the next ("renderer llvmpipe ..."), and
+    /// exit 0. It may crash; that is what it is for.
     /// </summary>
     public static int RunChild()
     {
@@ -153,8 +187,10 @@ public static partial class DisplayCheck
             return 3;
         }
         var version = Rl.Rlgl.GetVersion();
+        string renderer = GlInfo.Renderer();
         Rl.Raylib.CloseWindow();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"graphics {version}"));
+        if (renderer.Length > 0) Console.Out.WriteLine($"renderer {renderer.ReplaceLineEndings(" ")}");
         return version is Rl.GlVersion.OpenGl33 or Rl.GlVersion.OpenGl43 ? 0 : 3;
     }
 }

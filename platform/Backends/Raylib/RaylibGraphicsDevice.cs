@@ -23,6 +23,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
     private RaylibCanvasPainter? _canvas;
     private int _generation = -1;
     private Matrix4x4 _view, _projection;
+    private Rl.RenderTexture2D _sceneTarget;
+    private int _sceneTargetGeneration = -1;
+    private bool _inScene;
+    private string _renderer = "";
+    private int _rendererGeneration = -1;
 
     /// <summary>Where the device reports problems (a shader that does not compile, a missing font); the window sets the world's log.</summary>
     public Log Log
@@ -39,6 +44,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
 
     /// <inheritdoc />
     public int FrameHeight => Rl.Raylib.GetRenderHeight();
+
+    /// <inheritdoc />
+    public string RendererName
+    {
+        get
+        {
+            // Asked once per context: the string is the same for the context's whole life.
+            if (_rendererGeneration != GpuContext.Generation && IsReady)
+            {
+                _rendererGeneration = GpuContext.Generation;
+                _renderer = GlInfo.Renderer();
+            }
+            return _renderer;
+        }
+    }
+
+    /// <inheritdoc />
+    public bool Multisampled { get; internal set; }
 
     /// <inheritdoc />
     public int DrawCalls { get; private set; }
@@ -70,6 +93,47 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
 
     /// <inheritdoc />
     public void EndFrame() => Rl.Raylib.EndDrawing();
+
+    // Width and height of what the draws go to: the off-screen scene while one is begun, else the frame.
+    private int SurfaceWidth => _inScene ? _sceneTarget.Texture.Width : FrameWidth;
+
+    private int SurfaceHeight => _inScene ? _sceneTarget.Texture.Height : FrameHeight;
+
+    /// <inheritdoc />
+    public bool BeginScaledScene(int width, int height, Color clear)
+    {
+        if (_inScene || width <= 0 || height <= 0) return false;
+        bool live = _sceneTargetGeneration == GpuContext.Generation && _sceneTarget.Id != 0;
+        if (!live || _sceneTarget.Texture.Width != width || _sceneTarget.Texture.Height != height)
+        {
+            if (live) Rl.Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Rl.Raylib.LoadRenderTexture(width, height);
+            _sceneTargetGeneration = GpuContext.Generation;
+            if (_sceneTarget.Id == 0) return false;
+            Rl.Raylib.SetTextureFilter(_sceneTarget.Texture, Rl.TextureFilter.Bilinear);
+        }
+        Rl.Raylib.BeginTextureMode(_sceneTarget);
+        _inScene = true;
+        Rl.Raylib.ClearBackground(ToRl(clear));
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void EndScaledScene()
+    {
+        if (!_inScene) return;
+        Rl.Raylib.EndTextureMode();
+        _inScene = false;
+        var texture = _sceneTarget.Texture;
+        // Copied, not blended: what the scene's transparent draws left in the alpha channel is not coverage.
+        Rl.Rlgl.DisableColorBlend();
+        Rl.Rlgl.DisableDepthTest();
+        // Render textures lie upside down: the source rectangle's negative height turns them.
+        Rl.Raylib.DrawTexturePro(texture, new Rl.Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rl.Rectangle(0, 0, Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight()), Vector2.Zero, 0f, Rl.Color.White);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableColorBlend();
+    }
 
     /// <inheritdoc />
     public void BeginView(int x, int y, int width, int height, in Matrix4x4 view, in Matrix4x4 projection, SceneValues scene)
@@ -106,7 +170,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
         Rl.Raylib.EndMode3D();
         Rl.Rlgl.SetCullFace(1);
         Rl.Rlgl.EnableBackfaceCulling();
-        Rl.Rlgl.Viewport(0, 0, FrameWidth, FrameHeight);
+        Rl.Rlgl.Viewport(0, 0, SurfaceWidth, SurfaceHeight);
     }
 
     // ----- state -----
@@ -314,6 +378,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
     {
         bool alive = Rl.Raylib.IsWindowReady() && _generation == GpuContext.Generation;
         _cache.Release(alive);
+        if (alive && _sceneTargetGeneration == GpuContext.Generation && _sceneTarget.Id != 0) Rl.Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = default;
+        _sceneTargetGeneration = -1;
+        _inScene = false;
         _labelFont.Release();
         _canvas?.Dispose();
         _canvas = null;

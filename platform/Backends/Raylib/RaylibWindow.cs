@@ -26,7 +26,11 @@ public sealed class RaylibWindow : IHostWindow
     public bool Open(World world, HostOptions options)
     {
         var flags = Rl.ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= Rl.ConfigFlags.Msaa4xHint;
+        // Multisampling is a property of the window, so it is settled before it opens: what the
+        // quality asks for on the renderer the trial window found (--no-msaa always wins).
+        bool software = RenderQualitySetting.IsSoftware(DisplayCheck.LastGraphics?.Renderer);
+        bool multisample = options.Multisample && QualityProfile.For(RenderQualitySetting.Resolve(world, options.Quality), software).Multisample;
+        if (multisample) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);
@@ -39,6 +43,7 @@ public sealed class RaylibWindow : IHostWindow
         }
         _open = true;
         GpuContext.Generation++;
+        _graphics.Multisampled = multisample;
         _graphics.Log = world.Log;
         // Escape is an ordinary key of the game (pause), not raylib's window-close key.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);

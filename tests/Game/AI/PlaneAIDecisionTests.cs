@@ -136,6 +136,26 @@ public class PlaneAIDecisionTests
         Assert.True(rig.Ai.ignoreStall);
     }
 
+    /// <summary>
+    /// A steep dive at an opponent well below: the nose goes down at it, the rudder towards its side,
+    /// and the wings roll it into their plane while it lies more below than ahead, one way when it
+    /// is ahead and the other when it is behind.
+    /// </summary>
+    [Theory]
+    // opponent, own nose-down angle, pitch, yaw, roll
+    [InlineData(0f, 700f, 200f, 0f, 1, 0, -1)]      // below and ahead
+    [InlineData(0f, 700f, -150f, 0f, 1, 0, 1)]      // below and behind
+    [InlineData(150f, 700f, 150f, 0f, 1, 1, -1)]    // below, ahead and to the right
+    [InlineData(0f, 750f, 200f, 45f, 1, 0, 0)]      // already diving at it: more ahead than below, no roll
+    public void ADiveAtAnOpponentBelowPointsTheNoseAndRollsToIt(float x, float y, float z, float noseDown, int pitch, int yaw, int roll)
+    {
+        using var rig = new PilotRig(Cruising, new Vector3(x, y, z), Rotation.FromEuler(noseDown, 0f, 0f));
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.Diving, rig.Ai.behaviour);
+        Assert.Equal((pitch, yaw, roll), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
+        Assert.True(rig.Ai.ignoreStall);
+    }
+
     [Theory]
     // speed m/s, steepest bank
     [InlineData(60f, 70f)]     // fast: the authored 70°

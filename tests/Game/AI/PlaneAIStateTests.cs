@@ -152,6 +152,66 @@ public class PlaneAIStateTests
         Assert.Equal(PlaneAI.ClosingIn, rig.Ai.behaviour);
     }
 
+    /// <summary>The recovery ends only with lift back, the wing short of its lift peak and 1.2 times the stall speed along the nose.</summary>
+    [Theory]
+    // lift coefficient, angle of attack as a share of the stall's, speed as a share of the stall speed, recovered
+    [InlineData(1f, 0.5f, 1.22f, true)]
+    [InlineData(1f, 0.5f, 1.18f, false)]
+    [InlineData(1f, 1.2f, 1.5f, false)]
+    [InlineData(0f, 0.5f, 1.5f, false)]
+    public void TheStallRecoveryEndsWithLiftAStableWingAndSpeed(float coefficient, float angleShare, float speedShare, bool recovered)
+    {
+        using var rig = new PilotRig(Cruising, FarAhead);
+        rig.Ai.handleStall = true;
+        rig.Sim.Coefficient = coefficient;
+        rig.Sim.speedSin = angleShare * rig.Sim.StallSine;
+        rig.Sim.Speed = new Vector3(0f, 0f, speedShare * rig.Sim.StallSpeed);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
+        Assert.Equal((!recovered, recovered), (rig.Ai.handleStall, rig.Ai.levelPlane));
+    }
+
+    /// <summary>
+    /// With short frames more searches overlap than the queue was made for (512): it grows, and
+    /// every search still ends ten seconds after it began, in the order they began, the queue
+    /// having wrapped round before it grew.
+    /// </summary>
+    [Fact]
+    public void MoreOverlappingSearchesThanTheQueueHeldEachEndOnTime()
+    {
+        Settings.AI = 0;   // a search lasts 10 s
+        using var rig = new PilotRig(Cruising, Behind);
+        var starts = new List<double>();
+        void Frames(float until, float dt, bool search)
+        {
+            while (rig.World.Time.SinceStart < until)
+            {
+                // Dead astern from a score of 0 the raw score is −10: one search a frame; from 1,000 none.
+                rig.Ai.TrackScore = search ? 0 : PlaneAI.MaxTrackScore;
+                rig.Steer(-Vector3.UnitZ);
+                rig.World.RunFrame(dt);
+                if (search) starts.Add(rig.World.Time.SinceStartPrecise);
+            }
+        }
+        Frames(2f, 0.02f, true);       // 100 searches
+        Frames(11f, 0.02f, false);     // half of them end: the queue's head moves on
+        Assert.Equal(50, rig.Ai.RunningSearches);
+        starts.RemoveRange(0, 50);
+        Frames(14f, 0.005f, true);     // 600 more, over 500 at once
+        Assert.True(rig.Ai.RunningSearches > 512, $"{rig.Ai.RunningSearches} searches at once");
+
+        int worst = 0;
+        while (rig.World.Time.SinceStart < 25f)
+        {
+            Frames(rig.World.Time.SinceStart + 0.02f, 0.02f, false);
+            double now = rig.World.Time.SinceStartPrecise;
+            int running = starts.Count(t => t + 10.0 > now + 1e-4);
+            worst = Math.Max(worst, Math.Abs(running - rig.Ai.RunningSearches));
+        }
+        Assert.True(worst <= 1, $"the running searches were off by {worst}");
+        Assert.Equal(0, rig.Ai.RunningSearches);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

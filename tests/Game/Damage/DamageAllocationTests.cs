@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Tests.Game.Guns;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Damage;
 
@@ -35,9 +36,7 @@ public class DamageAllocationTests
         // Warm-up: the first hits fill the one-shot slots, the particle pools and the contact buffers.
         Exchange(200);
         int before = body.BodyHealth;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Exchange(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long allocated = SteadyAllocation.Of(() => Exchange(300));
 
         Assert.True(before - body.BodyHealth >= 20, $"{before - body.BodyHealth} hits while measuring");
         Assert.True(body.SMK!.ParticleCount > 0);

@@ -60,6 +60,97 @@ public class DamageTests
         Assert.Equal(part.EndsWith('R') ? -1 : 1, MathF.Sign(simulation.balance));
     }
 
+    /// <summary>A broken wing leaves from where it sat, as fast as the plane flew, tumbling.</summary>
+    [Fact]
+    public void ABrokenWingFliesOffFromItsPlaceWithThePlanesVelocity()
+    {
+        using var rig = new GunRig();
+        var plane = rig.World.Create(AiCamel, new Vector3(0, 1500, 0), Quaternion.CreateFromYawPitchRoll(0.8f, 0.1f, -0.2f))!;
+        plane.Get<PlaneAI>()!.Enabled = false;
+        plane.Tag = GameManager.TeamB;
+        rig.Frames(10);
+        var wing = plane.FindChild("Wing_UR")!;
+        var planeBody = plane.Get<RigidBody>()!;
+        Vector3 local = wing.LocalPosition;
+
+        DamageRig.Shoot(rig, plane, "Wing_UR", Settings.WingHealth);
+        rig.Frame();
+
+        Assert.Null(wing.Parent);
+        Vector3 onThePlane = plane.Position + Vector3.Transform(local, plane.Rotation);
+        Assert.True(Vector3.Distance(onThePlane, wing.Position) < 0.5f, $"the wing jumped from {onThePlane} to {wing.Position}");
+        var loose = wing.Get<RigidBody>()!;
+        Assert.True(planeBody.Velocity.Length() > 30f);
+        Assert.True(Vector3.Distance(planeBody.Velocity, loose.Velocity) < 1f, $"plane {planeBody.Velocity}, wing {loose.Velocity}");
+        rig.Frame();
+        Assert.True(loose.AngularVelocity.Length() > 0.005f, $"the wing does not tumble: {loose.AngularVelocity}");
+    }
+
+    /// <summary>Wreckage passes through planes and bullets, bullets pass the ground; everything else meets.</summary>
+    [Theory]
+    [InlineData(0, GameContent.LooseLayer, false)]
+    [InlineData(GameContent.LooseLayer, GameContent.BulletLayer, false)]
+    [InlineData(GameContent.GroundLayer, GameContent.BulletLayer, false)]
+    [InlineData(0, GameContent.BulletLayer, true)]
+    [InlineData(0, GameContent.GroundLayer, true)]
+    [InlineData(GameContent.LooseLayer, GameContent.GroundLayer, true)]
+    [InlineData(GameContent.LooseLayer, GameContent.LooseLayer, true)]
+    public void ThePlanesDamageJudgeSetsWhichLayersMeet(int a, int b, bool meet)
+    {
+        using var rig = new GunRig();
+        var physics = PhysicsWorld.Of(rig.World);
+        Assert.True(physics.LayersCollide(a, b));   // a world starts with every layer meeting every other
+        Plane(rig);
+        Assert.Equal(meet, physics.LayersCollide(a, b));
+        Assert.Equal(meet, physics.LayersCollide(b, a));
+    }
+
+    /// <summary>Contacts can come in the physics steps before a plane's first frame: a hit then costs one health, as later.</summary>
+    [Fact]
+    public void HitsBeforeTheFirstFrameCostOneHealthEachAndWreckNothing()
+    {
+        using var rig = new GunRig();
+        var plane = rig.Plane(AiCamel, new Vector3(0, 1500, 0));
+        plane.Tag = GameManager.TeamB;
+        var body = plane.FindChild("Fuselage")!.Get<Body>()!;
+        var wing = plane.FindChild("Wing_UR")!;
+
+        DamageRig.Shoot(rig, plane, "Fuselage", 1);
+        DamageRig.Shoot(rig, plane, "Fuselage/Engine", 1);
+        DamageRig.Shoot(rig, plane, "Wing_UR", 1);
+
+        Assert.Equal(Settings.BodyHealth - 1, body.BodyHealth);
+        Assert.Equal(Settings.BodyHealth - 1, body.EngineHealth);
+        Assert.Equal(Settings.WingHealth - 1, wing.Get<Wing>()!.Health);
+        Assert.False(plane.Get<PlaneDamage>()!.disabled);
+        rig.Frame();
+        Assert.Same(plane, wing.Parent);
+        Assert.False(body.exploded);
+        Assert.Equal(GameManager.TeamB, plane.Tag);
+    }
+
+    /// <summary>Smoke and fire are made at the first frame above the fuselage (their templates' offset, in world axes), turned like it, and ride on the plane.</summary>
+    [Fact]
+    public void SmokeAndFireHangOnThePlaneAboveTheFuselage()
+    {
+        using var rig = new GunRig();
+        var plane = rig.World.Create(AiCamel, new Vector3(0, 1500, 0), Quaternion.CreateFromYawPitchRoll(1.1f, 0.2f, -0.3f))!;
+        plane.Get<PlaneAI>()!.Enabled = false;
+        rig.Frame();
+        var body = plane.FindChild("Fuselage")!.Get<Body>()!;
+
+        foreach (var (effect, offset) in new[] { (body.Smoke!, DamageEffects.SmokeOffset), (body.Fire!, DamageEffects.FireOffset) })
+        {
+            Assert.Same(plane, effect.Parent);
+            Vector3 expected = body.Object.Position + offset;
+            Assert.True(Vector3.Distance(expected, effect.Position) < 0.05f, $"{effect.Name} at {effect.Position}, expected {expected}");
+            Assert.True(MathF.Abs(Quaternion.Dot(body.Object.Rotation, effect.Rotation)) > 0.9999f);
+        }
+        Vector3 before = body.Smoke!.Position - plane.Position;
+        rig.Frames(20);
+        Assert.True(Vector3.Distance(before, body.Smoke.Position - plane.Position) < 0.5f, "the smoke does not ride on the plane");
+    }
+
     [Fact]
     public void TheFirstWingOfAPairTakesTheSharedCablesAndTheSecondLeavesWithout()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
 using static Dogfight.Tests.Game.Flight.TestPlanes;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Flight;
 
@@ -34,11 +35,7 @@ public class FlightAllocationTests
         }
         world.RunFrames(50, Step);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.RunFrames(200, Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => world.RunFrames(200, Step)));
         foreach (var p in planes) Assert.True(p.Sim.Speed.Z > 20f, $"{p.Root.Name} flies at {p.Sim.Speed.Z} m/s");
     }
 }

@@ -129,6 +129,33 @@ public class PlaneSimulationTests : IDisposable
         Assert.Equal(0f, p.Sim.RPM);
     }
 
+    /// <summary>
+    /// A running engine held at one airspeed and throttle settles where the air's drive on the
+    /// propeller meets the engine's friction, (RPM / MaxRPM)¹⁰ = throttle · (v / MaxSpeed)² / 1.2,
+    /// from above or below; below half its top speed the friction eases, so an idling engine winds
+    /// down slowly, as 1 / (1 + k·t).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f, 250, 0.98193f)]
+    [InlineData(1f, 1f, 0.6f, 250, 0.98193f)]
+    [InlineData(0.5f, 1f, 1f, 250, 0.91618f)]
+    [InlineData(1f, 0.6f, 1.4f, 250, 0.88657f)]
+    [InlineData(0f, 1f, 0.4f, 500, 0.38760f)]
+    public void ARunningEngineSettlesWhereTheAirsDriveMeetsItsFriction(float throttle, float airspeed, float start, int steps, float settled)
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0));
+        Settle(_world);
+        p.Sim.Throttle = throttle;
+        p.Sim.RPM = start * p.Sim.MaxRPM;
+        for (int i = 0; i < steps; i++)
+        {
+            Fly(p, new Vector3(0, 0, airspeed * p.Sim.MaxSpeed));
+            OneStep(_world);
+        }
+        Assert.Equal(1, p.Sim.Ignition);
+        Assert.Equal(settled, p.Sim.RPM / p.Sim.MaxRPM, 4);
+    }
+
     /// <summary>Tail first faster than 1 m/s: thrust × (1 − k) and RPM towards MaxRPM by k = clamp01(|vz| · Δt).</summary>
     [Theory]
     [InlineData(-0.5f, 0f)]
@@ -139,11 +166,14 @@ public class PlaneSimulationTests : IDisposable
         var full = Make(_world, new Vector3(0, 1000, 0), name: "Full");
         var idle = Make(_world, new Vector3(200, 1000, 0), name: "Idle");
         var windmill = Make(_world, new Vector3(400, 1000, 0), name: "Windmill");
+        var spinning = Make(_world, new Vector3(600, 1000, 0), name: "Spinning");
         Settle(_world);
-        foreach (var p in new[] { full, idle, windmill }) Fly(p, new Vector3(0, 0, vz));
+        foreach (var p in new[] { full, idle, windmill, spinning }) Fly(p, new Vector3(0, 0, vz));
         idle.Sim.Throttle = 0f;
         windmill.Sim.EngineSwitch(false);
         windmill.Sim.RPM = 0f;
+        spinning.Sim.EngineSwitch(false);
+        spinning.Sim.RPM = 1.5f * spinning.Sim.MaxRPM;
         OneStep(_world);
 
         // The two running planes differ only by their thrust.
@@ -152,6 +182,109 @@ public class PlaneSimulationTests : IDisposable
         Assert.Equal(uncut * (1f - k), thrust, 2.0);
         float factor = 1f - windmill.Sim.MaxRPM * windmill.Sim.engineFriction / 8f;
         Assert.Equal(windmill.Sim.MaxRPM * k * factor, windmill.Sim.RPM, 1);
+        // An engine spinning faster than its top speed is pulled down towards it by the same share.
+        Assert.Equal(spinning.Sim.MaxRPM * (1.5f - 0.5f * k) * factor, spinning.Sim.RPM, 1);
+    }
+
+    /// <summary>
+    /// The stall speed is what the lift curve is built on: at sea level, at the stall speed and at
+    /// the peak of the curve, the wings carry the plane's weight; the curve peaks at the stall's
+    /// angle of attack and falls away past it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void AtItsStallSpeedThePeakOfTheLiftCurveCarriesThePlane(string type)
+    {
+        PlaneFigures fig = PlaneFigures.All.Single(f => f.Type == type);
+        var p = Make(_world, new Vector3(0, 1000, 0), fig);
+        Settle(_world);
+
+        float best = 0f, bestSine = 0f;
+        for (float sine = -0.3f; sine < 0.4f; sine += 0.0005f)
+        {
+            float c = p.Sim.LiftCoefficientAt(sine);
+            if (c > best) (best, bestSine) = (c, sine);
+        }
+        Assert.Equal(p.Sim.MaxCoefficient, best, 3);
+        Assert.Equal(p.Sim.StallSine, bestSine, 2);
+        Assert.True(p.Sim.LiftCoefficientAt(p.Sim.StallSine + 0.1f) < 0.5f * best, "no stall past the peak");
+
+        p.Sim.rho = PlaneSimulation.SeaLevelDensity;
+        p.Sim.Coefficient = p.Sim.MaxCoefficient;
+        float weight = p.Body.Mass * 9.81f;
+        Assert.InRange(p.Sim.Lift(fig.StallSpeed) / weight, 0.99f, 1.01f);
+        Assert.InRange(p.Sim.Lift(0.9f * fig.StallSpeed) / weight, 0.8f, 0.82f);
+    }
+
+    public static TheoryData<string> Types() => new(PlaneFigures.All.Select(f => f.Type));
+
+    /// <summary>Angular velocity, in plane axes, that the control and stability forces alone add in one step (the drag and lift of the step cancel out against a twin without them).</summary>
+    private Vector3 SpinFromRotation(Action<PlaneSimulation> set, Vector3 localVelocity)
+    {
+        var bare = Make(_world, new Vector3(0, 1000, 0), name: "Bare");
+        var full = Make(_world, new Vector3(200, 1000, 0), name: "Full");
+        Settle(_world);
+        foreach (var p in new[] { bare, full })
+        {
+            p.Sim.Enabled = false;   // the test runs the parts of the step itself
+            p.Body.AngularDamping = 0f;
+            set(p.Sim);
+            Fly(p, localVelocity);
+            p.Sim.Basics();
+            p.Sim.Movement();
+        }
+        full.Sim.Rotation();
+        OneStep(_world);
+        var spin = Vector3.Transform(full.Body.AngularVelocity - bare.Body.AngularVelocity, Quaternion.Conjugate(full.Root.Rotation));
+        foreach (var p in new[] { bare, full }) p.Root.Destroy();
+        OneStep(_world);
+        return spin;
+    }
+
+    /// <summary>
+    /// Losing a wing panel upsets the plane as if the stick were held over to that side and the
+    /// rudder the other way, by 4 / panels: a right panel rolls it right (less lift there) and yaws
+    /// it left (more drag on the whole side); a left panel mirrors that.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void ALostPanelRollsThePlaneTowardsItsSideAndYawsItAway(int side)
+    {
+        var straight = new Vector3(0, 0, 40);
+        Vector3 lost = SpinFromRotation(sim => sim.LoseWing(side), straight);
+        Vector3 held = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, side, side), straight);
+        Vector3 rollRight = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, 0, -1), straight);
+        Vector3 noseRight = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, 1, 0), straight);
+
+        MathAssert.Near(held, lost, 1e-4f);
+        Assert.Equal(-side, MathF.Sign(Vector3.Dot(lost, rollRight)));
+        Assert.Equal(side, MathF.Sign(Vector3.Dot(lost, noseRight)));
+    }
+
+    /// <summary>
+    /// When the wings carry nothing (all gone, wing area 1 m²) the air turns the nose into the flight
+    /// path like a weathervane: the tail is pushed with the mass times the sideways air, scaled
+    /// by 1 − h², h = (1 + cos of the slip) / 2. Wings that carry leave it to the pilot.
+    /// </summary>
+    [Theory]
+    [InlineData(90f, true, 2.67429f)]
+    [InlineData(30f, true, 0.23086f)]
+    [InlineData(-90f, true, -2.67429f)]
+    [InlineData(30f, false, 0f)]
+    public void WithoutLiftTheTailFollowsTheAirLikeAWeathervane(float slipDegrees, bool wingless, float yawRate)
+    {
+        float slip = slipDegrees * MathF.PI / 180f;
+        var air = new Vector3(MathF.Sin(slip), 0, MathF.Cos(slip)) * 40f;
+        Vector3 spin = SpinFromRotation(sim =>
+        {
+            if (wingless) for (int i = 0; i < 4; i++) sim.LoseWing(i < 2 ? -1 : 1);
+        }, air);
+        Vector3 noseRight = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, 1, 0), Vector3.UnitZ * 40f);
+
+        float yaw = Vector3.Dot(spin, Vector3.Normalize(noseRight));
+        Assert.Equal(yawRate, yaw, 3);
+        Assert.True(Vector3.Distance(spin, yaw * Vector3.Normalize(noseRight)) < 1e-3f, $"the weathervane turned more than the yaw: {spin}");
     }
 
     /// <summary>Directions of the air in plane axes, from along the nose to tail first and broadside.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Core;
 using Dogfight.Platform.Physics;
 using Dogfight.Platform.Rendering;
 
@@ -82,6 +83,43 @@ public class BulletFlightTests
         Assert.False(obj.Get<Collider>()!.Enabled);
         Assert.False(lines[0].Enabled || lines[1].Enabled);
         Assert.InRange(Vector3.Distance(muzzle, gun.Object.Position), 0f, 1e-3f);
+    }
+
+    /// <summary>
+    /// A flying bullet is a root object: while the player's plane is moved back to the origin every
+    /// step, the bullet moves with the world, so its true track (position plus the origin's
+    /// total shift) stays the straight line it was fired on.
+    /// </summary>
+    [Fact]
+    public void AFlyingBulletKeepsItsTrueTrackWhileThePlayerIsRecentred()
+    {
+        using var rig = new GunRig();
+        var gun = rig.MakeGun(10, at: new Vector3(0, 1000, 0));
+        // The player flies sideways at 100 m/s: each step the world shifts 2 m under the bullet.
+        SceneObject player = rig.World.CreateObject("Player");
+        player.Position = new Vector3(0, 1300, 0);
+        var body = player.Add<RigidBody>();
+        body.AffectedByGravity = false;
+        body.Velocity = new Vector3(100, 0, 0);
+        player.Add<PlanePosition>();
+        GameManager.SetPlayer(player);
+        rig.Frames(2);
+        gun.Fire = true;
+        rig.Frames(2);
+        var round = GunRig.BulletOf(gun, 0);
+        Assert.True(round.Flying);
+        Vector3 start = round.Object.Position + PlanePosition.PositionMemory;
+        Vector3 direction = Vector3.Normalize(round.Object.Get<RigidBody>()!.Velocity);
+
+        rig.Frames(40);
+
+        Assert.True(round.Flying);
+        Assert.True(PlanePosition.PositionMemory.X > 80f, $"the origin moved {PlanePosition.PositionMemory}");
+        Vector3 travelled = round.Object.Position + PlanePosition.PositionMemory - start;
+        float along = Vector3.Dot(travelled, direction);
+        Assert.True(along > 400f, $"{along} m along the track");
+        float off = (travelled - along * direction).Length();
+        Assert.True(off < 3f, $"the bullet strayed {off} m from its track");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Physics;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Guns;
 
@@ -137,13 +138,9 @@ public class PlaneGunTests
         Assert.NotEmpty(hit.Hits);
         hit.Hits.Clear();
         LineUpAhead(target, guns[0], 60f);   // the two planes drift apart in flight; line them up again
-        hit.Hits.Capacity = 1024;
+        hit.Hits.Capacity = 4096;   // room for every hit of the measured frames
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => rig.Frames(200)));
         Assert.True(guns.All(g => g.Bullets.Any(b => b.Get<Bullet>()!.Flying)));
         Assert.NotEmpty(hit.Hits);
     }

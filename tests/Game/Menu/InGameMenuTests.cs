@@ -4,6 +4,7 @@ using Dogfight.Platform.Input;
 using Dogfight.Platform.Interface;
 using Dogfight.Platform.Rendering;
 using static Dogfight.Tests.Game.Match.MatchWorlds;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Menu;
 
@@ -344,9 +345,8 @@ public class InGameMenuTests
         else m.Press(Pause);
         m.Frames(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.Frames(2f);   // panels still easing, the end text re-applied every frame
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Panels still easing, the end text re-applied every frame.
+        Assert.Equal(0, SteadyAllocation.Of(() => m.Frames(2f)));
     }
 
     [Fact]

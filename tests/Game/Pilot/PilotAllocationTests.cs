@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Input;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Pilot;
 
@@ -51,11 +52,7 @@ public class PilotAllocationTests
         }
 
         Fly(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Fly(240);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => Fly(240)));
         Assert.NotEqual(Vector3.Zero, rig.Sim.SteeringInput);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Configuration;
 using Dogfight.Platform.Input;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Stages;
 
@@ -73,10 +74,20 @@ public class CharacterCourseTests
         world.RunFrames(30, 1f / 60f);
 
         // Running the flat start and standing there, pose, camera, clock and the second pilot included.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        while (pilot.Position.X < CharacterStage.SlopeFrom - 2f) world.RunFrame(1f / 60f);
-        pad.SetAxis("Horizontal", 0f);
-        world.RunFrames(60, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        float start = pilot.Position.X;
+        long allocated = SteadyAllocation.Of(() =>
+        {
+            pad.SetAxis("Horizontal", 1f);
+            while (pilot.Position.X < CharacterStage.SlopeFrom - 2f) world.RunFrame(1f / 60f);
+            pad.SetAxis("Horizontal", 0f);
+            world.RunFrames(60, 1f / 60f);
+            // Back to where the run began, turned round, so the next window runs the same way.
+            pad.SetAxis("Horizontal", -1f);
+            for (int i = 0; i < 600 && pilot.Position.X > start; i++) world.RunFrame(1f / 60f);
+            pad.SetAxis("Horizontal", 0f);
+            world.RunFrames(30, 1f / 60f);
+        });
+        Assert.Equal(0, allocated);
+        Assert.True(pilot.Position.X < start + 1f, $"the pilot did not run back: at {pilot.Position}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Input;
 using static Dogfight.Tests.Game.Match.MatchWorlds;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.UI;
 
@@ -41,9 +42,6 @@ public class HudAllocationTests
         }
 
         Fly(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Fly(400);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => Fly(400)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Physics;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Platform.Physics;
 
@@ -15,13 +16,14 @@ public class PhysicsAllocationTests
         s.Step(300);   // warm up: pools and tables reach their size
 
         int hitsBefore = listener.Hits;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        long allocated = SteadyAllocation.Of(() =>
         {
-            s.World.RunFrame(PhysicsScene.Dt);
-            s.Physics.CastRay(new Vector3(0, 200, 0), -Vector3.UnitY, out _);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 500; i++)
+            {
+                s.World.RunFrame(PhysicsScene.Dt);
+                s.Physics.CastRay(new Vector3(0, 200, 0), -Vector3.UnitY, out _);
+            }
+        });
 
         Assert.True(listener.Hits > hitsBefore + 100, "the run must include contacts");
         Assert.Equal(0, allocated);
@@ -48,16 +50,18 @@ public class PhysicsAllocationTests
         Assert.True(s.Physics.CastRay(ray, Vector3.UnitZ, out var hit));
         Assert.Equal(sphere ? 10f - MathF.Sqrt(1f - 0.49f) : 9f, hit.Point.Z, 2e-3f);
 
-        long before = 0;
-        for (int i = 0; i < 102; i++)
+        void Swell(int from, int to)
         {
-            // Two steps first: the physics engine prepares its resizing code on first use.
-            if (i == 2) before = GC.GetAllocatedBytesForCurrentThread();
-            o.LocalScale = new Vector3(1.5f + 0.5f * MathF.Sin(i * 0.1f));
-            s.Step(1);
-            s.Physics.CastRay(ray, Vector3.UnitZ, out _);
+            for (int i = from; i < to; i++)
+            {
+                o.LocalScale = new Vector3(1.5f + 0.5f * MathF.Sin(i * 0.1f));
+                s.Step(1);
+                s.Physics.CastRay(ray, Vector3.UnitZ, out _);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Two steps first: the physics engine prepares its resizing code on first use.
+        Swell(0, 2);
+        Assert.Equal(0, SteadyAllocation.Of(() => Swell(2, 102)));
 
         o.LocalScale = Vector3.One;
         s.Step(1);
@@ -79,20 +83,22 @@ public class PhysicsAllocationTests
 
         var whileOff = new string[22];
         var whileOn = new float[22];
-        long before = 0;
-        for (int i = 0; i < 22; i++)
+        void Switch(int from, int to)
         {
-            // Two rounds first, so the world's lists have reached their size.
-            if (i == 2) before = GC.GetAllocatedBytesForCurrentThread();
-            box.Enabled = false;
-            s.Step(1);
-            whileOff[i] = s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Object.Name : "";
-            box.Enabled = true;
-            board.Position = new Vector3(0, 0, 10 + (i % 2));
-            s.Step(1);
-            whileOn[i] = s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out hit) ? hit.Distance : 0f;
+            for (int i = from; i < to; i++)
+            {
+                box.Enabled = false;
+                s.Step(1);
+                whileOff[i] = s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out var off) ? off.Object.Name : "";
+                box.Enabled = true;
+                board.Position = new Vector3(0, 0, 10 + (i % 2));
+                s.Step(1);
+                whileOn[i] = s.Physics.CastRay(Vector3.Zero, Vector3.UnitZ, out var on) ? on.Distance : 0f;
+            }
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two rounds first, so the world's lists have reached their size.
+        Switch(0, 2);
+        long allocated = SteadyAllocation.Of(() => Switch(2, 22));
         Assert.All(whileOff, name => Assert.Equal("wall", name));
         for (int i = 0; i < 22; i++) Assert.Equal(9.5f + (i % 2), whileOn[i], 1e-3f);
         Assert.Equal(0, allocated);

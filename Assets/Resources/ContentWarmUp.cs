@@ -1,0 +1,45 @@
+using Dogfight.Sounds;
+
+namespace Dogfight;
+
+/// <summary>
+/// Starts making the procedural content the first scenes need on worker threads as soon as the
+/// game has registered it: the ground and cloud textures, the planes' models, the sound library
+/// and the music. Everything is made once through its own lazy value, so a scene that needs a
+/// piece finds it made, or waits only for the rest of that piece, instead of making it all in
+/// turn on the main thread while the player looks at a black window. The order is the longest
+/// first; what nobody asks for is still made once, off the main thread.
+/// </summary>
+public static class ContentWarmUp
+{
+    private static int _started;
+
+    // The templates a first match and the menu use (the player's and the computer pilots' planes in high detail).
+    private static readonly string[] FirstPlanes =
+    {
+        "Planes/Player_SopwithCamel_HQ", "Planes/AI_FokkerDr1_HQ", "Planes/AI_SopwithCamel_HQ", "Planes/Player_FokkerDr1_HQ",
+    };
+
+    /// <summary>Starts the work (once per process; later calls do nothing).</summary>
+    public static void Begin()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        Queue(() => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
+        foreach (var (_, clip) in MusicLibrary.Tracks) Queue(() => clip());
+        Queue(MenuScene.MakeFieldTile);
+        foreach (string plane in FirstPlanes) Queue(() => PlaneTemplates.MakeAssets(plane));
+        Queue(() => CloudField.MakeTexture(lowDetail: false));
+        for (int i = 0; i < SoundLibrary.Entries.Count; i++)
+        {
+            int index = i;
+            Queue(() => SoundLibrary.Make(index));
+        }
+    }
+
+    private static void Queue(Action make) => ThreadPool.UnsafeQueueUserWorkItem(static m =>
+    {
+        // A failure is the lazy value's to report: the scene that needs it sees the same exception on the main thread.
+        try { m(); }
+        catch (Exception) { }
+    }, make, preferLocal: false);
+}
