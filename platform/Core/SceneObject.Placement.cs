@@ -72,11 +72,13 @@ public sealed partial class SceneObject
     /// <summary>The object's +Y axis in the world.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Sets world position and rotation in one go.</summary>
+    /// <summary>Sets world position and rotation in one go (the objects below are told once, not twice).</summary>
     public void SetPlacement(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        // The local values the two setters would give one after the other: the parent's placement does not depend on them.
+        _localRotation = Quaternion.Normalize(_parent == null ? rotation : Quaternion.Inverse(_parent.Rotation) * Quaternion.Normalize(rotation));
+        _localPosition = _parent == null ? position : _parent.InverseTransformPoint(position);
+        MarkPlacementChanged();
     }
 
     /// <summary>A point in this object's space, in the world.</summary>
@@ -137,7 +139,8 @@ public sealed partial class SceneObject
     {
         _worldDirty = true;
         PlacementVersion++;
-        foreach (var child in _children) child.MarkPlacementChanged();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkPlacementChanged();
     }
 
     private void RefreshWorld()

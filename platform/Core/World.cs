@@ -105,6 +105,12 @@ public sealed class World : IDisposable
     /// <summary>Whether hook exceptions escape instead of being logged (tests); engine systems that call hooks follow it.</summary>
     public bool RethrowHookErrors => _rethrow;
 
+    /// <summary>
+    /// False when nothing will draw this world (a headless run): work that only feeds the picture,
+    /// such as turning billboards to the eye, may then be skipped. True unless the host clears it.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
     /// <summary>Set once the game asked to end the application.</summary>
     public bool QuitRequested { get; private set; }
 

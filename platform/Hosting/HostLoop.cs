@@ -28,6 +28,7 @@ public static class HostLoop
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         RenderSystem? renderer = null;
+        world.Drawn = window != null;
         if (window != null)
         {
             if (!window.Open(world, options)) return NoDisplayExitCode;

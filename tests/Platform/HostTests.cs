@@ -75,6 +75,8 @@ public class HostTests
         Assert.Equal(0, HostLoop.Run(world, HostOptions.From(cl), window, TextWriter.Null));
 
         Assert.Equal(expectedFrames, (int)world.Time.FrameCount);
+        // Only the window's world is drawn: a headless run skips work that feeds the picture alone.
+        Assert.Equal(!headless, world.Drawn);
     }
 
     /// <summary>A window with no display behind it, which asks to close after some frames.</summary>

@@ -192,7 +192,8 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
             offsetClouds();
             Log.Debug(OffsetMessage);
         }
-        updateClouds();
+        // Turning the quads only matters to the picture; a headless run has none.
+        if (World.Drawn) updateClouds();
     }
 
     /// <summary>
