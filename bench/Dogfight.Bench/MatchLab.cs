@@ -72,7 +72,8 @@ public static class MatchLab
         int ShotDown(string team) => losses.Count(l => l.Team == team && IsShotDown(l));
         int Ground(string team) => losses.Count(l => l.Team == team && IsCrash(l) && l.HitsTaken == 0);
         int killsA = ShotDown("Team_B"), killsB = ShotDown("Team_A");
-        string PerKill(int amount, int kills) => kills == 0 ? (amount == 0 ? "-" : $"{amount} / 0") : (amount / (float)kills).ToString("0", CultureInfo.InvariantCulture);
+        // No kill: the rounds (or hits) spent for nothing, so a row still shows how much was fired.
+        string PerKill(int amount, int kills) => kills == 0 ? (amount == 0 ? "-" : $"{amount} (no kill)") : (amount / (float)kills).ToString("0", CultureInfo.InvariantCulture);
         int deep = losses.Count(l => IsCrash(l) && l.HitsTaken == 0 && l.Stalled);
         int collisions = losses.Count(l => l.Cause == "Collided");
         int early = losses.Count(l => l.Cause == "Collided" && l.Time < 20f);

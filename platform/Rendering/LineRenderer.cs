@@ -45,6 +45,19 @@ public sealed class LineRenderer : Component
     /// <summary>Added light (glowing tracers) rather than alpha blending.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>
+    /// The narrowest the ribbon is drawn, as an angle seen from the camera (radians; 0 for none): far
+    /// away a few centimetres of width would vanish between the pixels.
+    /// </summary>
+    public float MinAngularWidth { get; set; }
+
+    /// <summary>
+    /// Diameter (m) of a glowing dot drawn at the first point, facing the camera; 0 for none. It is
+    /// what shows of a ribbon seen end on (a tracer flying away from the eye), which is a sliver.
+    /// It is never drawn smaller than <see cref="MinAngularWidth"/>.
+    /// </summary>
+    public float HeadDot { get; set; }
+
     /// <summary>Number of points (growing keeps the old ones and adds origins).</summary>
     public int PositionCount
     {

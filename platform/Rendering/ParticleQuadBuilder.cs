@@ -27,7 +27,7 @@ internal sealed class ParticleQuadBuilder
         var right = Vector3.Transform(Vector3.UnitX, headRotation);
         var up = Vector3.Transform(Vector3.UnitY, headRotation);
         AddParticles(scene.Emitters, head, right, up);
-        AddLines(scene.Lines, head);
+        AddLines(scene.Lines, head, right, up);
     }
 
     private void AddParticles(List<ParticleEmitter> emitters, Vector3 head, Vector3 right, Vector3 up)
@@ -63,7 +63,7 @@ internal sealed class ParticleQuadBuilder
         }
     }
 
-    private void AddLines(List<LineRenderer> lines, Vector3 head)
+    private void AddLines(List<LineRenderer> lines, Vector3 head, Vector3 right, Vector3 up)
     {
         AtlasCell(ParticleShape.Soft, out var l0, out var l1);
         float mid = (l0.X + l1.X) * 0.5f;
@@ -76,6 +76,13 @@ internal sealed class ParticleQuadBuilder
             var batch = line.Additive ? Additive : Alpha;
             var m = line.Object.WorldMatrix;
             var prev = line.InWorldSpace ? pts[0] : Vector3.Transform(pts[0], m);
+            float minimum = line.MinAngularWidth;
+            if (line.HeadDot > 0f)
+            {
+                float r = MathF.Max(line.HeadDot, minimum * Vector3.Distance(prev, head)) * 0.5f;
+                batch.Add(prev - (right + up) * r, prev - (right - up) * r, prev + (right + up) * r, prev + (right - up) * r,
+                    l0, l1, line.StartColor, line.StartColor);
+            }
             int segments = pts.Length - 1;
             for (int s = 1; s < pts.Length; s++)
             {
@@ -83,6 +90,11 @@ internal sealed class ParticleQuadBuilder
                 float t0 = (s - 1) / (float)segments, t1 = s / (float)segments;
                 float w0 = (line.StartWidth + (line.EndWidth - line.StartWidth) * t0) * 0.5f;
                 float w1 = (line.StartWidth + (line.EndWidth - line.StartWidth) * t1) * 0.5f;
+                if (minimum > 0f)
+                {
+                    w0 = MathF.Max(w0, 0.5f * minimum * Vector3.Distance(prev, head));
+                    w1 = MathF.Max(w1, 0.5f * minimum * Vector3.Distance(next, head));
+                }
                 var dir = next - prev;
                 var side = Vector3.Cross(dir, prev - head);
                 float len = side.Length();

@@ -80,11 +80,18 @@ public static class BulletTemplates
         return root;
     }
 
+    // A tracer flies away from the eye that follows it: seen end on, the ribbon is a sliver, and far
+    // off a few centimetres vanish between the pixels. The head glows as a dot, and neither shrinks
+    // below a few pixels' worth of angle, so a burst can be followed to its target.
+    private const float TracerMinAngle = 0.004f, HeadDotSize = 0.8f;
+
     private static void Line(World world, SceneObject root, string name, float headWidth, float tailWidth, bool additive,
         Color head, Color tail, params Vector3[] points)
     {
         var obj = world.CreateObject(name, root);
         var line = obj.Add<LineRenderer>();
+        line.MinAngularWidth = TracerMinAngle;
+        if (name == "Tracer") line.HeadDot = HeadDotSize;
         line.SetPositions(points);
         line.StartWidth = headWidth;
         line.EndWidth = tailWidth;

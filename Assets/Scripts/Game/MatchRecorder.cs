@@ -147,6 +147,7 @@ public sealed class MatchRecorder : Component, IEveryFrame, IWhenDisabled
                 json.WriteNumber("speed", r.Speed);
                 json.WriteNumber("height", r.Height);
                 json.WriteString("attackerTeam", r.AttackerTeam);
+                json.WriteBoolean("byPlayer", d.Down?.ByPlayer ?? false);
                 json.WriteBoolean("collidedWithPlane", d.Down is { Cause: DownCause.Collided, By: not null });
             }
             json.WriteNumber("hitsTaken", d.HitsTaken);

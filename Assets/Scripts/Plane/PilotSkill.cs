@@ -4,7 +4,8 @@ namespace Dogfight;
 /// What the skill setting (0 novice … 10 ace; the menu's default 5 is a fair fight) makes of a
 /// computer pilot beyond the rules it shares with every pilot: how far its aim wanders, how wide a
 /// cone it fires into and how long it takes to open fire, how close to the stall it dares to pull,
-/// how often it looks round for a better target and how early it sees a collision coming.
+/// how often it looks round for a better target, how early it sees a collision coming and how
+/// smoothly it flies.
 /// </summary>
 /// <param name="AimErrorDegrees">How far from the true lead point its aim wanders.</param>
 /// <param name="AimErrorSeconds">How long one wander of the aim lasts before it drifts elsewhere.</param>
@@ -15,9 +16,11 @@ namespace Dogfight;
 /// <param name="RepickSeconds">How often it looks round for a nearer or more dangerous opponent.</param>
 /// <param name="CollisionWarningSeconds">How far ahead it sees a collision coming.</param>
 /// <param name="Awareness">0 to 1: how readily it notices an attacker behind it.</param>
+/// <param name="Finesse">0 to <see cref="MostFinesse"/>: how much of its stick, when it flies at an opponent, is a practised
+/// smooth hand (<see cref="LeadSteering"/>) rather than the rule book's full deflections.</param>
 public readonly record struct PilotSkill(
     float AimErrorDegrees, float AimErrorSeconds, float FireConeDegrees, float ReactionSeconds, float FireRangeShare,
-    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness)
+    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness, float Finesse)
 {
     /// <summary>Highest skill setting.</summary>
     public const int Ace = 10;
@@ -37,8 +40,15 @@ public readonly record struct PilotSkill(
             StallMargin: Lerp(0.5f, 0.95f, s * s),
             RepickSeconds: Lerp(9f, 3f, s),
             CollisionWarningSeconds: Lerp(1.6f, 2.2f, s),
-            Awareness: s * s);
+            Awareness: s * s,
+            // A novice and the middle of the scale fly by the rule book; from there on the hand takes
+            // over, up to MostFinesse: all hand and no rule book lost the aces' aim (an ace then
+            // shot down nothing, not even a plane flying straight on).
+            Finesse: s <= 0.3f ? 0f : MostFinesse * (s - 0.3f) / 0.7f);
     }
+
+    /// <summary>The finesse of an ace: the share of its stick that is the smooth hand.</summary>
+    public const float MostFinesse = 0.6f;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

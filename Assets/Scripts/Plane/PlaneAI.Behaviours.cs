@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Math;
 
 namespace Dogfight;
 
@@ -11,15 +12,20 @@ public sealed partial class PlaneAI
         if (DebugLog) Log.Info(text);
     }
 
-    /// <summary>Stall recovery: the nose follows the flight path down until the wings bite again and the speed is back.</summary>
+    /// <summary>
+    /// Stall recovery: the nose follows the flight path down until the wings bite again and the speed
+    /// is back, hands off the ailerons and the rudder meanwhile. Stalled wings answer the ailerons
+    /// badly, and the rudder of a plane slipping at a large angle of attack rolls it: chasing the
+    /// bank or the flight path with them rolled a stalled plane on its back and kept it stalled.
+    /// </summary>
     private void HandleStall()
     {
         Behaviour(HandlingStall);
         PlaneSimulation sim = plane!;
         currentVector = Velocity;
         align(0.05f, Pitch);
-        align(0.05f, Yaw);
-        level(5f, Roll);
+        yaw = 0;
+        roll = 0;
         TrackScore--;
         if (sim.Coefficient != 0f && sim.AngleOfAttackSine < sim.StallSine && sim.Speed.Z > 1.2f * sim.StallSpeed)
         {
@@ -28,14 +34,22 @@ public sealed partial class PlaneAI
         }
     }
 
-    /// <summary>After a stall: wings and nose level (as far as the stall limit lets the nose come up) until fast enough.</summary>
+    // Past this bank a pull or push turns the nose sideways more than it raises or lowers it.
+    private const float SteepBank = 30f;
+
+    /// <summary>
+    /// After a stall: wings level, then the nose (as far as the stall limit lets it come up), until
+    /// fast enough. In a steep bank the nose is left alone until the wings are level: pulling there
+    /// only tightens a descending spiral and bleeds the speed the recovery needs.
+    /// </summary>
     private void LevelPlane()
     {
         Behaviour(LevelingPlane);
-        level(5f, Pitch);
-        yaw = 0;
         level(5f, Roll);
-        if (pitch == 0 && roll == 0 && plane!.Speed.Z > 1.25f * plane.StallSpeed) levelPlane = false;
+        yaw = 0;
+        if (MathF.Abs(rollAngle) > SteepBank) pitch = 0;
+        else level(5f, Pitch);
+        if (pitch == 0 && roll == 0 && MathF.Abs(pitchAngle) <= 5f && plane!.Speed.Z > 1.25f * plane.StallSpeed) levelPlane = false;
     }
 
     /// <summary>With no opponent at all: the same care for ground, traffic and stall, otherwise wings and nose level.</summary>
@@ -85,8 +99,8 @@ public sealed partial class PlaneAI
         Behaviour(ClosingIn);
         currentVector = movingTarget;
         // Distance first: no more than a shallow climb, which costs little speed.
-        float elevation = MathF.Asin(Dogfight.Platform.Math.MathX.Clamp(targetVector.Y / distance, -1f, 1f)) * 180f / MathF.PI;
-        hold(Dogfight.Platform.Math.MathX.Clamp(elevation, -10f, 3f));
+        float elevation = MathF.Asin(MathX.Clamp(targetVector.Y / distance, -1f, 1f)) * 180f / MathF.PI;
+        holdPath(MathX.Clamp(elevation, -10f, 3f));
         align(0.05f, Yaw);
         level(10f, Roll);
         ignoreStall = false;
@@ -99,6 +113,7 @@ public sealed partial class PlaneAI
         align(0.05f, Pitch);
         align(0.05f, Yaw);
         alignRoll();
+        WithFinesse();
         ignoreStall = true;
         TrackScore++;
     }
@@ -111,6 +126,7 @@ public sealed partial class PlaneAI
         align(aiSkill / 10f, Pitch);
         align(aiSkill / 10f, Yaw);
         level(10f, Roll);
+        WithFinesse();
         TrackScore++;
     }
 
@@ -128,6 +144,7 @@ public sealed partial class PlaneAI
         level(10f, Pitch);
         align(0.05f, Yaw);
         level(10f, Roll);
+        WithFinesse();
         ignoreStall = false;
         TrackScore++;
     }
@@ -135,14 +152,51 @@ public sealed partial class PlaneAI
     private void Turn()
     {
         Behaviour(Turning);
-        // Pull only once banked: the sine of the bank is how far the right wing points up or down.
-        float bank = MathF.Abs(Vector3.Dot(Object.Right, Vector3.UnitY));
-        if (bank < aiSkill * 0.5f) pitch = 0;
+        if (!BankedForPull()) pitch = 0;
         else align(0.05f, Pitch);
         yaw = 0;
         direct(SustainableBank(), Roll);
+        WithFinesse();
         ignoreStall = true;
     }
+
+    /// <summary>
+    /// Whether the wings are banked far enough for a pull to turn the plane rather than loop it:
+    /// the sine of the bank (how far the right wing points up or down) past the pilot's threshold,
+    /// and never less than <see cref="PullBankSine"/> unless the speed holds no steeper bank. A
+    /// skilled pilot's threshold alone let it pull with the wings nearly level, which zoomed the
+    /// nose up until the speed was gone and the plane stalled over the top.
+    /// </summary>
+    private bool BankedForPull()
+    {
+        float bank = MathF.Abs(Vector3.Dot(Object.Right, Vector3.UnitY));
+        float most = MathF.Sin(SustainableBank() * MathF.PI / 180f) - 0.05f;
+        return bank >= MathF.Min(MathF.Max(aiSkill * 0.5f, PullBankSine), most);
+    }
+
+    /// <summary>Sine of the least bank (about 45°) at which a turn or a break pulls.</summary>
+    internal const float PullBankSine = 0.7f;
+
+    /// <summary>
+    /// The way to bank for the steering vector: its side, but kept while the vector lies behind and
+    /// near the plane of symmetry. There its side flips from frame to frame, and a pilot rolling after
+    /// it rolled from one knife-edge to the other and fell out of the sky between them.
+    /// </summary>
+    private int TurnSide()
+    {
+        int towards = -S(rightCos);
+        if (_turnSide != 0 && frontCos < KeepSideFront && MathF.Abs(rightCos) < KeepSideCos) return _turnSide;
+        _turnSide = towards;
+        return towards;
+    }
+
+    private int _turnSide;
+
+    // The side of a turn is kept while the steering vector lies behind this cosine and within this one of the plane of symmetry.
+    private const float KeepSideFront = 0.3f, KeepSideCos = 0.4f;
+
+    // How far past a bank limit the wings may be before they are rolled back to it (degrees).
+    private const float BankSlack = 5f;
 
     /// <summary>Steepest bank of a turn, to either side.</summary>
     internal const float TurnBank = 70f;
@@ -151,6 +205,30 @@ public sealed partial class PlaneAI
     internal float SustainableBank() => FlightGuard.SustainableBank(plane!, TurnBank);
 
     // ----- command rules -----
+
+    /// <summary>
+    /// Blends this frame's rule-book commands towards a smooth hand flying the nose onto the steering
+    /// vector, by the pilot's finesse. The rules' full deflections overshoot and hunt; a skilled pilot's
+    /// stick moves in proportion to what is left to do.
+    /// </summary>
+    private void WithFinesse()
+    {
+        float w = skill.Finesse;
+        // Behind, the smooth hand's bank would follow the vector's side as it flips; the rules keep theirs.
+        if (w <= 0f || frontCos < 0f) return;
+        Vector3 smooth = LeadSteering.Toward(Object, plane!, _body, currentVector);
+        Blend(ref pitch, ref _pitchShare, PitchAuthority, smooth.X, w);
+        Blend(ref yaw, ref _yawShare, 1f, smooth.Y, w);
+        Blend(ref roll, ref _rollShare, RollAuthority, smooth.Z, w);
+    }
+
+    private static void Blend(ref int command, ref float share, float authority, float smooth, float weight)
+    {
+        float rule = command * authority * share;
+        float blended = rule + (smooth - rule) * weight;
+        command = blended > 0f ? 1 : blended < 0f ? -1 : 0;
+        share = MathF.Abs(blended) / authority;
+    }
 
     /// <summary>Levels the roll axis (<see cref="Roll"/>) or the pitch axis (<see cref="Pitch"/>) outside a dead band of m degrees; the bank is the one reckoned a moment ahead.</summary>
     private void level(float m, bool axis)
@@ -177,6 +255,26 @@ public sealed partial class PlaneAI
         _pitchShare = Share(MathF.Abs(error), FullStickDegrees);
     }
 
+    /// <summary>
+    /// Holds the flight path (not the nose) at an angle above or below the horizon, within 1°. A nose
+    /// held level climbs as the plane gathers speed, and a chase run past the engine's rating turned
+    /// into a climb that ate the speed it was meant to gain.
+    /// </summary>
+    private void holdPath(float angle)
+    {
+        Vector3 v = Velocity;
+        float speed = v.Length();
+        if (speed < 1f)
+        {
+            hold(angle);
+            return;
+        }
+        float path = MathF.Asin(MathX.Clamp(v.Y / speed, -1f, 1f)) * 180f / MathF.PI;
+        float error = path - angle;
+        pitch = error > 1f ? 1 : error < -1f ? -1 : 0;
+        _pitchShare = Share(MathF.Abs(error), FullStickDegrees);
+    }
+
     // A command moves the stick all the way only when its rule is far from what it wants: from this
     // many degrees off (or this cosine off the steering vector) on; nearer, proportionally less.
     // Full stick for every small correction swung the nose past its aim time and again.
@@ -199,11 +297,14 @@ public sealed partial class PlaneAI
     {
         if (axis == Roll)
         {
-            int towards = -S(rightCos);
+            int towards = TurnSide();
             // Rolling right lowers the right wing (command −1), which raises the bank angle.
             float bank = rollAngle + _rollRate * RollAnticipation;
-            bool capped = towards < 0 ? bank >= angle : bank <= -angle;
-            roll = capped ? 0 : towards;
+            // Past the limit (the speed fell, or the roll ran on) the wings come back to it: a bank
+            // the speed cannot hold sinks the plane, and rolling out of that sink stalls it.
+            if (bank > angle + BankSlack) (roll, _rollShare) = (1, Share(bank - angle, FullStickDegrees));
+            else if (bank < -angle - BankSlack) (roll, _rollShare) = (-1, Share(-angle - bank, FullStickDegrees));
+            else roll = (towards < 0 ? bank >= angle : bank <= -angle) ? 0 : towards;
             return;
         }
         if (angle > 0f) pitch = pitchAngle < angle ? -1 : 0;

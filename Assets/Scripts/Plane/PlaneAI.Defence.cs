@@ -51,7 +51,7 @@ public sealed partial class PlaneAI
         return nearest;
     }
 
-    /// <summary>Breaks towards the attacker: bank to its side as steep as the speed holds and pull.</summary>
+    /// <summary>Breaks towards the attacker: bank to its side as steep as the speed holds and pull once banked.</summary>
     private void Evade()
     {
         Behaviour(Evading);
@@ -61,7 +61,7 @@ public sealed partial class PlaneAI
         rightCos = Vector3.Dot(c, Object.Right);
         topCos = Vector3.Dot(c, Object.Up);
         direct(SustainableBank(), Roll);
-        pitch = -1;
+        pitch = BankedForPull() ? -1 : 0;
         yaw = 0;
         ignoreStall = true;
     }

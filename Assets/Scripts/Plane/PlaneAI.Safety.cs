@@ -116,6 +116,8 @@ public sealed partial class PlaneAI
         return Time.SinceStart < _breakOffUntil;
     }
 
+    private const float BreakOffRudder = 0.3f;
+
     private static Vector3 VelocityOf(SceneObject plane) =>
         plane.Get<Dogfight.Platform.Physics.RigidBody>()?.Velocity ?? Vector3.Zero;
 
@@ -126,7 +128,8 @@ public sealed partial class PlaneAI
         currentVector = _evade * 100f;
         float side = Vector3.Dot(_evade, Object.Right), up = Vector3.Dot(_evade, Object.Up);
         pitch = up >= -0.3f ? -1 : 1;
-        yaw = S(side);
+        // A touch of rudder: a full boot of it slips the plane, and the drag costs the speed the pull needs.
+        (yaw, _yawShare) = (S(side), BreakOffRudder);
         roll = MathF.Abs(side) > 0.3f ? -S(side) : 0;
         plane!.Throttle = 1f;
     }

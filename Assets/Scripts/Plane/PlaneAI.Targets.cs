@@ -138,6 +138,19 @@ public sealed partial class PlaneAI
         TakeTarget();
     }
 
+    /// <summary>Whether no other computer pilot of this side is nearer to the opponent than this one.</summary>
+    private bool NearestOfSideTo(SceneObject opponent)
+    {
+        float mine = Vector3.DistanceSquared(opponent.Position, Object.Position);
+        for (int i = 0; i < _friends.Count; i++)
+        {
+            SceneObject f = _friends[i];
+            if (f == Object || !f.Exists || f.Get<PlaneAI>() is not { Enabled: true }) continue;
+            if (Vector3.DistanceSquared(opponent.Position, f.Position) < mine) return false;
+        }
+        return true;
+    }
+
     private float Importance(SceneObject opponent)
     {
         Vector3 offset = opponent.Position - Object.Position;
@@ -150,8 +163,14 @@ public sealed partial class PlaneAI
             if (f != Object && f.Exists && f.Get<PlaneAI>() is { Enabled: true } ai && ai.Target == opponent) crowd++;
         }
         score *= 1f + CrowdPenalty * crowd;
-        // Somebody always goes for the player: a player nobody is after counts much nearer.
-        if (opponent == GameManager.Player1 && crowd == 0) score *= LonelyPlayerPreference;
+        // Somebody always goes for the player: a player nobody is after counts much nearer, and the
+        // pilot of this side nearest to it takes it whatever else is about. Without that, a player who
+        // kept out of the fight was left alone while the wingmen fought it out.
+        if (opponent == GameManager.Player1 && crowd == 0)
+        {
+            if (NearestOfSideTo(opponent)) return 0f;
+            score *= LonelyPlayerPreference;
+        }
         // An opponent pointing its nose at this pilot is the one to deal with.
         float range = offset.Length();
         if (range < 800f && Vector3.Dot(opponent.Forward, -offset) > 0.9f * range) score *= ThreatPreference;

@@ -240,20 +240,31 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
 
     /// <summary>
     /// Throttle of a pilot chasing an opponent that flies away from it beyond <see cref="ChaseFrom"/>:
-    /// the engine run past its rating, the more the farther the opponent is (up to twice the rated
-    /// power from 1,000 m on). Two planes of one speed would otherwise never close, and a player who
-    /// flies straight on could never be caught. That far off, the enemy is a speck: nobody sees it.
+    /// the engine run past its rating, the more the farther the opponent is (up to <see cref="MostChasePower"/>
+    /// from <see cref="FullChaseAt"/> on). Two planes of one speed would otherwise never close,
+    /// and a player who flies straight on could never be caught: the boost lasts into firing range,
+    /// or the chase would settle at the distance where it had faded to nothing.
     /// </summary>
     public static float ChaseThrottle(float distance)
     {
-        float far = (distance - ChaseFrom) / (1000f - ChaseFrom);
-        return 1f + (far <= 0f ? 0f : far >= 1f ? 1f : far);
+        float far = (distance - ChaseFrom) / (FullChaseAt - ChaseFrom);
+        return 1f + (MostChasePower - 1f) * (far <= 0f ? 0f : far >= 1f ? 1f : far);
     }
 
-    /// <summary>Nearer than this a chasing pilot has its engine at its rating (m).</summary>
-    public const float ChaseFrom = 400f;
+    /// <summary>Nearer than this a chasing pilot has its engine at its rating (m): in firing range.</summary>
+    public const float ChaseFrom = 150f;
 
-    /// <summary>Whether the opponent is ahead, out of range and not coming nearer.</summary>
+    /// <summary>From this far on a chasing pilot runs its engine at <see cref="MostChasePower"/> (m).</summary>
+    public const float FullChaseAt = 800f;
+
+    /// <summary>The most a chase runs the engine at, as a share of its rating.</summary>
+    public const float MostChasePower = 3f;
+
+    // A chase should be over in about this long (game seconds): the closing speed it asks for grows
+    // with the gap, or a plane far behind would creep up at the least speed that stops the boost.
+    private const float ChaseSeconds = 20f, LeastClosing = 10f;
+
+    /// <summary>Whether the opponent is ahead, out of range and not coming nearer fast enough.</summary>
     private bool Chasing()
     {
         if (distance <= ChaseFrom) return false;
@@ -261,7 +272,7 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
         if (Vector3.Dot(sight, Object.Forward) < 0.5f) return false;
         Vector3 theirs = targetPlane != null ? Vector3.Transform(targetPlane.Speed, Target!.Rotation) : Vector3.Zero;
         float closing = Vector3.Dot(Velocity - theirs, sight);
-        return closing < 10f;
+        return closing < MathF.Max(LeastClosing, (distance - ChaseFrom) / ChaseSeconds);
     }
 
     private void trackTarget()

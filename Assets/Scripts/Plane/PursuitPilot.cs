@@ -54,64 +54,55 @@ public sealed class PursuitPilot : Component, IAtFirstFrame, IEveryFrame
         Vector3 toTarget = Target.Position - Object.Position;
         Vector3 velocity = Target.Get<RigidBody>()?.Velocity ?? Vector3.Zero;
         Vector3 lead = Gunnery.LeadPoint(toTarget, velocity, out _);
-        Quaternion inverse = Quaternion.Conjugate(Object.Rotation);
-        Vector3 d = Vector3.Normalize(Vector3.Transform(lead, inverse));
+        RigidBody? body = Get<RigidBody>();
+        Vector3 stick = LeadSteering.Toward(Object, _plane, body, lead);
+        float leadLength = lead.Length();
+        float offNose = leadLength > 1e-3f ? MathF.Acos(MathX.Clamp(Vector3.Dot(lead / leadLength, Object.Forward), -1f, 1f)) : MathF.PI;
 
-        float offNose = MathF.Acos(MathX.Clamp(d.Z, -1f, 1f));
-        // Bank so the lead point comes into the plane of the wings' lift, pull it onto the nose,
-        // and yaw the last few degrees; the rates damp each channel so it does not overshoot.
-        float dt = Time.FrameTime;
-        Vector3 spin = Vector3.Transform(Get<RigidBody>()?.AngularVelocity ?? Vector3.Zero, inverse);
-        float rollError = MathF.Atan2(d.X, d.Y) * MathX.Clamp01(offNose / 0.3f);
-        // Never steeper than the speed can hold, or the turn only sinks into a stall.
-        float bank = MathF.Atan2(-Object.Right.Y, Object.Up.Y);
-        float steepestBank = FlightGuard.SustainableBank(_plane, 75f) * MathF.PI / 180f;
-        float wanted = MathX.Clamp(bank + rollError, -steepestBank, steepestBank);
-        float roll = offNose < 0.05f ? 0f : -1.2f * (wanted - bank);
-        roll += 0.25f * spin.Z;
-        float pitch = MathF.Abs(rollError) < 1.6f ? -1.5f * MathF.Atan2(d.Y, d.Z) : 0f;
-        pitch += 0.3f * spin.X;
-        float yaw = 2f * MathF.Atan2(d.X, d.Z);
+        Vector3 own = body?.Velocity ?? Vector3.Zero;
+        Steer(stick.X, stick.Y, stick.Z, own);
+        // Keep a firing distance instead of overshooting: throttle back when close and closing.
+        float range = toTarget.Length();
+        float closing = range > 1e-3f ? Vector3.Dot(own - velocity, toTarget / range) : 0f;
+        _plane.Throttle = range < 150f && closing > 0f ? MathX.Clamp(1f - (150f - range) / 100f - closing / 20f, 0.15f, 1f) : 1f;
 
-        Vector3 own = Get<RigidBody>()?.Velocity ?? Vector3.Zero;
-        if (_guard.GroundAhead(Object, own))
+        bool fire = offNose < FireAngle * MathF.PI / 180f && leadLength < FireRange;
+        for (int i = 0; i < _guns.Count; i++) _guns[i].Fire |= fire;
+    }
+
+    /// <summary>
+    /// Hands the stick to the plane through the two guards: the ground first, then the stall (no
+    /// pull past most of the stall angle, less when slow, none past the lift peak, and the nose no
+    /// higher than the speed can hold).
+    /// </summary>
+    private void Steer(float pitch, float yaw, float roll, Vector3 velocity)
+    {
+        PlaneSimulation sim = _plane!;
+        if (_guard.GroundAhead(Object, velocity))
         {
             (int r, int p) = FlightGuard.ClimbAway(Object);
             roll = r;
             pitch = p;
             yaw = 0f;
         }
-        // Stall guard: no pull past most of the stall angle (less when slow), none past the lift
-        // peak, and the nose no higher than the speed can hold.
-        float ahead = _guard.AngleOfAttackAhead(_plane, dt);
-        float limit = _plane.StallSine * 0.8f * FlightGuard.EnergyShare(_plane);
-        if (ahead > _plane.StallSine) pitch = MathF.Max(pitch, 0.5f);
+        float ahead = _guard.AngleOfAttackAhead(sim, Time.FrameTime);
+        float limit = sim.StallSine * 0.8f * FlightGuard.EnergyShare(sim);
+        if (ahead > sim.StallSine) pitch = MathF.Max(pitch, 0.5f);
         else if (ahead > limit) pitch = MathF.Max(pitch, 0f);
         float noseUp = MathF.Asin(MathX.Clamp(Object.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
-        float steepest = FlightGuard.SteepestClimb(_plane);
+        float steepest = FlightGuard.SteepestClimb(sim);
         // The nose stays where it is put, so a nose too high for the speed is pushed down, not just left.
         if (noseUp > steepest + 10f) pitch = MathF.Max(pitch, 0.5f);
         else if (noseUp > steepest) pitch = MathF.Max(pitch, 0f);
-
-        _plane.SteeringInput = new Vector3(MathX.Clamp(pitch, -1f, 1f), MathX.Clamp(yaw, -1f, 1f), MathX.Clamp(roll, -1f, 1f));
-        // Keep a firing distance instead of overshooting: throttle back when close and closing.
-        float range = toTarget.Length();
-        float closing = range > 1e-3f ? Vector3.Dot(own - velocity, toTarget / range) : 0f;
-        _plane.Throttle = range < 150f && closing > 0f ? MathX.Clamp(1f - (150f - range) / 100f - closing / 20f, 0.15f, 1f) : 1f;
-
-        bool fire = offNose < FireAngle * MathF.PI / 180f && lead.Length() < FireRange;
-        for (int i = 0; i < _guns.Count; i++) _guns[i].Fire |= fire;
+        sim.SteeringInput = new Vector3(MathX.Clamp(pitch, -1f, 1f), MathX.Clamp(yaw, -1f, 1f), MathX.Clamp(roll, -1f, 1f));
     }
 
-    // With nobody left to fight: wings and nose level, clear of the ground.
+    // With nobody left to fight: wings and nose level, clear of the ground and short of the stall.
     private void FlyLevel()
     {
-        PlaneSimulation sim = _plane!;
         Vector3 velocity = Get<RigidBody>()?.Velocity ?? Vector3.Zero;
-        float roll = 2f * Object.Right.Y, pitch = 2f * Object.Forward.Y;
-        if (_guard.GroundAhead(Object, velocity)) (roll, pitch) = FlightGuard.ClimbAway(Object);
-        sim.SteeringInput = new Vector3(MathX.Clamp(pitch, -1f, 1f), 0f, MathX.Clamp(roll, -1f, 1f));
-        sim.Throttle = 1f;
+        Steer(2f * Object.Forward.Y, 0f, 2f * Object.Right.Y, velocity);
+        _plane!.Throttle = 1f;
     }
 
     private SceneObject? Nearest()

@@ -72,7 +72,8 @@ public class PlaneAIDecisionTests
     [Fact]
     public void AimingTurnsTowardsTheOpponentThroughASmoothedStick()
     {
-        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, 0.95f, 300f));
+        // Within the chase's start, so the throttle stays at the rating though the frozen plane does not close.
+        using var rig = new PilotRig(Cruising, PilotRig.Ahead(Cruising, 0.95f, PlaneAI.ChaseFrom - 10f));
         rig.RunFrame();
 
         Assert.Equal(PlaneAI.Aiming, rig.Ai.behaviour);
@@ -118,12 +119,13 @@ public class PlaneAIDecisionTests
     [Theory]
     // skill, bank (right wing down +), pitch, roll; the opponent is behind and to the right
     [InlineData(0, 0f, 0, -1)]      // level: bank first, no pull yet
-    [InlineData(0, 20f, 0, -1)]     // sine 0.34 < 0.5: still no pull at skill 0
-    [InlineData(5, 20f, -1, -1)]    // sine 0.34 ≥ 1/12: pulls at skill 5
-    [InlineData(0, 40f, -1, -1)]    // banked enough: pulls, keeps banking
-    [InlineData(0, 80f, -1, 0)]     // banks are capped at 70°
+    [InlineData(5, 20f, 0, -1)]     // a shallow bank: a pull would loop the plane, whatever the skill
+    [InlineData(10, 40f, 0, -1)]    // sine 0.64: not yet the 0.7 (about 45°) a pull needs
+    [InlineData(0, 50f, -1, -1)]    // banked enough: pulls, keeps banking
+    [InlineData(0, 72f, -1, 0)]     // at the 70° cap, within its slack: held
+    [InlineData(0, 80f, -1, 1)]     // past the cap: rolled back to it
     [InlineData(0, -80f, 1, -1)]    // from a left bank the opponent on the right is below the wings: roll back
-    [InlineData(0, -80f, -1, 0, -1f)] // and on the left side the cap holds too: capping only right banks rolled left turns past the vertical
+    [InlineData(0, -80f, -1, -1, -1f)] // and on the left side the cap holds too: capping only right banks rolled left turns past the vertical
     public void TurningBanksTowardsTheOpponentAndPullsOnlyOnceBanked(int skill, float bank, int pitch, int roll, float side = 1f)
     {
         Settings.AI = skill;

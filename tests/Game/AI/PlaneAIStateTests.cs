@@ -124,8 +124,9 @@ public class PlaneAIStateTests
         int score = rig.Ai.TrackScore;
         rig.RunFrame();
         Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
-        // The steering vector is the flight path (straight below the wings): push the nose down, level the wings.
-        Assert.Equal((1, 0, 1), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
+        // The steering vector is the flight path (straight below the wings): push the nose down, hands
+        // off the ailerons and the rudder, which a stalled plane answers by rolling over.
+        Assert.Equal((1, 0, 0), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
         Assert.True(rig.Ai.TrackScore < score);
 
         // Lift is back, but not yet the speed.

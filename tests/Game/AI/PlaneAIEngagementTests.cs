@@ -1,0 +1,78 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
+using Dogfight.Tests.Game.Flight;
+
+namespace Dogfight.Tests.Game.AI;
+
+/// <summary>How pilots meet: breaking off a collision course, chasing a plane that flies away, and somebody always going for the player.</summary>
+[Collection("ClassWideState")]
+public class PlaneAIEngagementTests
+{
+    public PlaneAIEngagementTests() => ClassWideState.Reset();
+
+    private static readonly Vector3 Cruising = new(0f, 1000f, 0f);
+
+    [Theory]
+    // the other plane's offset ahead and to the side (m), its velocity, whether the pilot breaks off
+    [InlineData(150f, 0f, -50f, true)]     // head-on, 1.5 s apart: break
+    [InlineData(150f, 100f, -50f, false)]  // passing 100 m aside: no collision course
+    [InlineData(600f, 0f, -50f, false)]    // head-on but beyond the range that is watched
+    [InlineData(150f, 0f, 50f, false)]     // ahead, flying the same way as fast: never nearer
+    [InlineData(-150f, 0f, 150f, true)]    // coming up fast from behind, 1.5 s off
+    [InlineData(-150f, 0f, 120f, false)]   // 2.1 s off: beyond the warning time of the middle skill
+    public void ACollisionCourseInsideTheWarningTimeIsBrokenOff(float ahead, float side, float velocity, bool breaks)
+    {
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(side, 0f, ahead));
+        rig.Target.Tag = GameManager.TeamA;
+        Moving(rig.Plane, new Vector3(0f, 0f, 50f));
+        Moving(rig.Target, new Vector3(0f, 0f, velocity));
+        rig.RunFrame();
+        Assert.Equal(breaks, rig.Ai.behaviour == PlaneAI.BreakingOff);
+        if (!breaks) return;
+        // Dead on, the way out is to the pilot's own right: bank right and pull.
+        Assert.Equal(-1, rig.Ai.roll);
+        Assert.Equal(-1, rig.Ai.pitch);
+    }
+
+    // A frozen body keeps no velocity; for the one frame measured a free one flies on as set.
+    private static void Moving(SceneObject plane, Vector3 velocity)
+    {
+        RigidBody body = plane.Get<RigidBody>()!;
+        body.Kinematic = false;
+        body.Velocity = velocity;
+    }
+
+    [Theory]
+    [InlineData(100f, 1f)]
+    [InlineData(PlaneAI.ChaseFrom, 1f)]
+    [InlineData(475f, 2f)]
+    [InlineData(PlaneAI.FullChaseAt, PlaneAI.MostChasePower)]
+    [InlineData(5000f, PlaneAI.MostChasePower)]
+    public void AChaseRunsTheEngineHarderTheFartherTheOpponent(float distance, float throttle) =>
+        Assert.Equal(throttle, PlaneAI.ChaseThrottle(distance), 3);
+
+    [Fact]
+    public void APlayerNobodyIsAfterIsTakenByThePilotNearestToItEvenWithAnotherOpponentNearer()
+    {
+        // Another opponent 300 m ahead, the player 3,000 m behind: by distance alone, even counted
+        // nearer as a player nobody is after, the pilot would keep the near one. Its friend, farther
+        // from the player, has an opponent of its own.
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, 300f));
+        SceneObject player = Opponent(rig, "Player", -3000f);
+        GameManager.Player1 = player;
+        TestPlane friend = rig.Frozen(Cruising + new Vector3(0f, 0f, 4000f), Quaternion.Identity, "Friend");
+        friend.Root.Tag = GameManager.TeamB;
+        friend.Root.Add<PlaneAI>();
+        Opponent(rig, "Decoy", 4050f);
+        rig.RunFrames((int)(12f / PilotRig.Frame));
+        Assert.Same(player, rig.Ai.Target);
+    }
+
+    private static SceneObject Opponent(PilotRig rig, string name, float z)
+    {
+        SceneObject o = rig.Frozen(Cruising + new Vector3(0f, 0f, z), Quaternion.Identity, name).Root;
+        o.Tag = GameManager.TeamA;
+        return o;
+    }
+}
