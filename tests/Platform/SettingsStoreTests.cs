@@ -118,6 +118,48 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(saves, store.SavesWritten);
     }
 
+    /// <summary>
+    /// A value changed on and on (a slider held down) is saved every moment while it changes, not
+    /// only once nor only when it stops, and the last change reaches the file without a flush.
+    /// </summary>
+    [Fact]
+    public void AValueKeptChangingIsSavedAgainAndAgainWhileItChanges()
+    {
+        var store = new SettingsStore(SettingsPath, _log);
+        var clock = Stopwatch.StartNew();
+        int i = 0;
+        while (clock.Elapsed < 8 * SettingsStore.SaveDelay) { store.SetInt("Volume", i++); Thread.Sleep(10); }
+        Assert.True(store.SavesWritten >= 2, $"{store.SavesWritten} saves in {i} changes over {clock.ElapsedMilliseconds} ms");
+
+        clock.Restart();
+        while (ReadFileDirectly().GetValueOrDefault("Volume") != i - 1 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+        Assert.Equal(i - 1, ReadFileDirectly()["Volume"]);
+    }
+
+    /// <summary>After Dispose the background writer is gone: later changes wait for a flush.</summary>
+    [Fact]
+    public void AfterDisposeChangesWaitForAFlush()
+    {
+        var store = new SettingsStore(SettingsPath, _log);
+        store.SetInt("a", 1);
+        store.Dispose();
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, ReadFileDirectly());
+
+        store.SetInt("b", 2);
+        Thread.Sleep(4 * SettingsStore.SaveDelay);
+        Assert.Equal(1, store.SavesWritten);
+        store.Flush();
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ReadFileDirectly());
+    }
+
+    [Fact]
+    public void KeysComeInOrdinalOrderWhateverOrderTheyWereSetIn()
+    {
+        var store = SettingsStore.InMemory(_log);
+        foreach (string key in new[] { "b", "a", "C", "aa" }) store.SetInt(key, 1);
+        Assert.Equal(new[] { "C", "a", "aa", "b" }, store.Keys);
+    }
+
     [Theory]
     [InlineData("{\"volume\": 5, \"music\": ")]
     [InlineData("")]
@@ -514,6 +556,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
+    [InlineData("settings\0.json")]   // the file system takes no NUL
     public void APathThatIsNoPathKeepsSettingsInMemory(string path)
     {
         var store = new SettingsStore(path, _log);
@@ -522,4 +565,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.SavesToFile);
         Assert.Single(_log.Lines);
     }
+
+    [Fact]
+    public void ANullPathIsRefused() => Assert.Throws<ArgumentNullException>(() => new SettingsStore(null!, _log));
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Math;
+using Dogfight.Platform.Physics;
+using Dogfight.Tests.Platform;
 
 namespace Dogfight.Tests.Game.AI;
 
@@ -155,6 +157,44 @@ public class PlaneAIDecisionTests
         Assert.Equal((pitch, yaw, roll), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
         Assert.True(rig.Ai.ignoreStall);
     }
+
+    /// <summary>
+    /// From skill 4 on the dive's stick lies the pilot's finesse of the way from the rule book's
+    /// deflections to a smooth hand's; up to skill 3 it is the rule book's, and with the opponent
+    /// behind the rules keep theirs.
+    /// </summary>
+    [Theory]
+    // skill, opponent, whether the smooth hand has a share
+    [InlineData(3, 150f, 700f, 150f, false)]      // finesse 0
+    [InlineData(4, 150f, 700f, 150f, true)]
+    [InlineData(10, 150f, 700f, 150f, true)]      // below, ahead and to the right
+    [InlineData(10, -60f, 700f, 300f, true)]      // below, ahead and to the left
+    [InlineData(10, 150f, 700f, -150f, false)]    // below and behind
+    public void AFinerHandBlendsTheDivesStickTowardsASmoothOne(int skill, float x, float y, float z, bool blended)
+    {
+        var opponent = new Vector3(x, y, z);
+        Settings.AI = 0;
+        Vector3 rule;
+        using (var novice = new PilotRig(Cruising, opponent))
+        {
+            novice.RunFrame();
+            Assert.Equal(PlaneAI.Diving, novice.Ai.behaviour);
+            rule = Stick(novice);
+        }
+
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, opponent);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.Diving, rig.Ai.behaviour);
+        Vector3 smooth = LeadSteering.Toward(rig.Plane, rig.Sim, rig.Plane.Get<RigidBody>(), rig.Ai.currentVector);
+        float finesse = rig.Ai.skill.Finesse;
+        Assert.Equal(blended, finesse > 0f && Vector3.Dot(Vector3.Normalize(rig.Ai.currentVector), rig.Plane.Forward) > 0f);
+        if (blended) Assert.True(Vector3.Distance(smooth, rule) > 0.2f, $"the smooth hand {smooth} is the rule book's {rule}");
+        MathAssert.Near(blended ? rule + (smooth - rule) * finesse : rule, Stick(rig), 1e-4f);
+    }
+
+    // The commanded stick: one frame moves the stick this share of the way from centre to it.
+    private static Vector3 Stick(PilotRig rig) => rig.Sim.SteeringInput / MathX.Clamp01(PilotRig.Frame * 5f);
 
     [Theory]
     // speed m/s, steepest bank

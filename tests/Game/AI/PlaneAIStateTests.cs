@@ -152,6 +152,38 @@ public class PlaneAIStateTests
         Assert.Equal(PlaneAI.ClosingIn, rig.Ai.behaviour);
     }
 
+    /// <summary>
+    /// Levelling after a stall rolls the wings level first: in a bank steeper than 30° the nose is
+    /// left alone. It ends only with the wings (their bank reckoned a moment ahead) and the nose
+    /// within 5° of level and 1.25 times the stall speed along the nose.
+    /// </summary>
+    [Theory]
+    // nose up (°), bank (right wing down +), roll rate (°/s), speed as a share of the stall speed, pitch, roll, still levelling
+    [InlineData(-20f, 45f, 0f, 1.5f, 0, 1, true)]      // steep bank: the wings first, the nose alone
+    [InlineData(-20f, -45f, 0f, 1.5f, 0, -1, true)]    // the same to the other side
+    [InlineData(-20f, 20f, 0f, 1.5f, -1, 1, true)]     // a shallow bank: the nose comes up as well
+    [InlineData(8f, 0f, 0f, 1.5f, 1, 0, true)]         // wings level, nose high: down to level
+    [InlineData(4f, -3f, 0f, 1.5f, 0, 0, false)]       // level and fast: done
+    [InlineData(4f, -3f, 0f, 1.2f, 0, 0, true)]        // level but slow
+    [InlineData(-20f, 35f, -70f, 1.5f, 0, 0, true)]    // rolling level fast: no roll and no pitch, yet the nose is 20° low
+    public void LevellingRollsTheWingsLevelBeforeTheNoseAndEndsWithBothLevelAndSpeed(
+        float noseUp, float bank, float rollRate, float speedShare, int pitch, int roll, bool levelling)
+    {
+        using var rig = new PilotRig(Cruising, FarAhead);
+        rig.Ai.levelPlane = true;
+        // A frame a moment earlier gives the roll rate; slow, so that it does not end the levelling.
+        rig.Plane.Rotation = Rotation.FromEuler(-noseUp, 0f, -(bank - rollRate * PilotRig.Frame));
+        rig.Sim.Speed = new Vector3(0f, 0f, 1.2f * rig.Sim.StallSpeed);
+        rig.RunFrame();
+        Assert.True(rig.Ai.levelPlane);
+
+        rig.Plane.Rotation = Rotation.FromEuler(-noseUp, 0f, -bank);
+        rig.Sim.Speed = new Vector3(0f, 0f, speedShare * rig.Sim.StallSpeed);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.LevelingPlane, rig.Ai.behaviour);
+        Assert.Equal((pitch, 0, roll, levelling), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll, rig.Ai.levelPlane));
+    }
+
     /// <summary>The recovery ends only with lift back, the wing short of its lift peak and 1.2 times the stall speed along the nose.</summary>
     [Theory]
     // lift coefficient, angle of attack as a share of the stall's, speed as a share of the stall speed, recovered
