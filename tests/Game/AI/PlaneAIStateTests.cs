@@ -207,6 +207,22 @@ public class PlaneAIStateTests
         Assert.Equal((!recovered, levels), (rig.Ai.handleStall, rig.Ai.levelPlane));
     }
 
+    [Fact]
+    public void WhileGameTimeStandsStillNoSearchStartsAndNothingIsCommanded()
+    {
+        using var rig = new PilotRig(Cruising, Behind);
+        rig.RunFrame();
+        Vector3 stick = rig.Sim.SteeringInput;
+        for (int i = 0; i < 2000; i++)
+        {
+            // Dead astern from a score of 0: every tracking step would start a search.
+            rig.Ai.TrackScore = 0;
+            rig.World.RunFrame(0f);
+        }
+        Assert.Equal(0, rig.Ai.RunningSearches);
+        Assert.Equal(stick, rig.Sim.SteeringInput);
+    }
+
     /// <summary>
     /// With short frames more searches overlap than the queue was made for (512): it grows, and
     /// every search still ends ten seconds after it began, in the order they began, the queue
