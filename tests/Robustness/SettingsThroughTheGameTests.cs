@@ -152,6 +152,8 @@ public sealed class SettingsThroughTheGameTests
         File.SetUnixFileMode(path, UnixFileMode.None);
         bool root = Environment.UserName == "root";
         const int nobody = 65534;
+        // That user must reach the game's files: a checkout inside a private folder (mktemp -d) hides them.
+        if (root && !OthersCanReach(GameProcess.GameDll)) { Directory.Delete(folder, recursive: true); return; }
         if (root)
         {
             // The folder itself stays writable for that user, so only the file's own mode keeps it out.
@@ -167,6 +169,13 @@ public sealed class SettingsThroughTheGameTests
         Assert.DoesNotContain(Directory.GetFiles(folder), f => Path.GetFileName(f).StartsWith("settings.json.", StringComparison.Ordinal));
         Assert.Contains(Errors(run), l => l.Contains("cannot be read", StringComparison.Ordinal) && l.Contains("left untouched", StringComparison.Ordinal));
         Directory.Delete(folder, recursive: true);
+    }
+
+    private static bool OthersCanReach(string file)
+    {
+        for (string? d = Path.GetDirectoryName(Path.GetFullPath(file)); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if (!File.GetUnixFileMode(d).HasFlag(UnixFileMode.OtherExecute)) return false;
+        return File.GetUnixFileMode(file).HasFlag(UnixFileMode.OtherRead);
     }
 
     /// <summary>

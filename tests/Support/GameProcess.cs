@@ -23,7 +23,8 @@ public sealed class GameProcess
         public string? Folder { get; init; }
     }
 
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Dogfight.dll");
+    /// <summary>The game's assembly, built beside the tests.</summary>
+    internal static string GameDll => Path.Combine(AppContext.BaseDirectory, "Dogfight.dll");
 
     /// <summary>Runs the game with these arguments plus its own --settings and --log, and waits for it (at most <paramref name="timeout"/>).</summary>
     public static Result Run(TimeSpan timeout, params string[] args) => Run(new Launch(), timeout, args);
