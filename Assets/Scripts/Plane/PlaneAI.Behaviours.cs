@@ -29,10 +29,15 @@ public sealed partial class PlaneAI
         TrackScore--;
         if (sim.Coefficient != 0f && sim.AngleOfAttackSine < sim.StallSine && sim.Speed.Z > 1.2f * sim.StallSpeed)
         {
-            levelPlane = true;
+            // A pull that only touched the stall at speed needs no levelling out: the levelling is for
+            // the speed, and flying straight and level meanwhile made the pilot a sitting target.
+            levelPlane = sim.Speed.Z < FastRecovery * FlightGuard.StallSpeedHere(sim);
             handleStall = false;
         }
     }
+
+    /// <summary>From this multiple of the stall speed here on, a recovered stall needs no levelling out.</summary>
+    internal const float FastRecovery = 1.4f;
 
     // Past this bank a pull or push turns the nose sideways more than it raises or lowers it.
     private const float SteepBank = 30f;

@@ -124,7 +124,10 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
     /// <inheritdoc />
     public void EveryFrame()
     {
-        if (plane == null) return;
+        // While game time stands still (paused, or the match over) nothing flies and nothing is
+        // decided: the tracking steps went on, each starting a search that ended only in game time,
+        // and the search queue grew for as long as the pause lasted.
+        if (plane == null || Time.FrameTime <= 0f) return;
         RefreshTraffic();
         ChooseAgainIfLost();
         LookRound();

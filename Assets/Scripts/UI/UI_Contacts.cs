@@ -39,6 +39,8 @@ public sealed class UI_Contacts : Component, IAtFirstFrame, IAfterEveryFrame
     /// <inheritdoc />
     public void AfterEveryFrame()
     {
+        // The markers are only seen; a run that draws nothing (headless) spares the two searches of every object.
+        if (!World.Drawn) return;
         int enemies = 0, friends = 0;
         if (View != null && View.Refresh() && GameManager.HasPlayer)
         {

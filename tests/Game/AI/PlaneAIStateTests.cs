@@ -184,14 +184,18 @@ public class PlaneAIStateTests
         Assert.Equal((pitch, 0, roll, levelling), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll, rig.Ai.levelPlane));
     }
 
-    /// <summary>The recovery ends only with lift back, the wing short of its lift peak and 1.2 times the stall speed along the nose.</summary>
+    /// <summary>
+    /// The recovery ends only with lift back, the wing short of its lift peak and 1.2 times the stall
+    /// speed along the nose; it levels out afterwards unless the speed is already well above the stall.
+    /// </summary>
     [Theory]
-    // lift coefficient, angle of attack as a share of the stall's, speed as a share of the stall speed, recovered
-    [InlineData(1f, 0.5f, 1.22f, true)]
-    [InlineData(1f, 0.5f, 1.18f, false)]
-    [InlineData(1f, 1.2f, 1.5f, false)]
-    [InlineData(0f, 0.5f, 1.5f, false)]
-    public void TheStallRecoveryEndsWithLiftAStableWingAndSpeed(float coefficient, float angleShare, float speedShare, bool recovered)
+    // lift coefficient, angle of attack as a share of the stall's, speed as a share of the stall speed, recovered, levels out
+    [InlineData(1f, 0.5f, 1.22f, true, true)]
+    [InlineData(1f, 0.5f, 1.18f, false, false)]
+    [InlineData(1f, 1.2f, 1.5f, false, false)]
+    [InlineData(0f, 0.5f, 1.5f, false, false)]
+    [InlineData(1f, 0.5f, 1.7f, true, false)]   // a pull that touched the stall at speed: straight back to the fight
+    public void TheStallRecoveryEndsWithLiftAStableWingAndSpeed(float coefficient, float angleShare, float speedShare, bool recovered, bool levels)
     {
         using var rig = new PilotRig(Cruising, FarAhead);
         rig.Ai.handleStall = true;
@@ -200,7 +204,23 @@ public class PlaneAIStateTests
         rig.Sim.Speed = new Vector3(0f, 0f, speedShare * rig.Sim.StallSpeed);
         rig.RunFrame();
         Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
-        Assert.Equal((!recovered, recovered), (rig.Ai.handleStall, rig.Ai.levelPlane));
+        Assert.Equal((!recovered, levels), (rig.Ai.handleStall, rig.Ai.levelPlane));
+    }
+
+    [Fact]
+    public void WhileGameTimeStandsStillNoSearchStartsAndNothingIsCommanded()
+    {
+        using var rig = new PilotRig(Cruising, Behind);
+        rig.RunFrame();
+        Vector3 stick = rig.Sim.SteeringInput;
+        for (int i = 0; i < 2000; i++)
+        {
+            // Dead astern from a score of 0: every tracking step would start a search.
+            rig.Ai.TrackScore = 0;
+            rig.World.RunFrame(0f);
+        }
+        Assert.Equal(0, rig.Ai.RunningSearches);
+        Assert.Equal(stick, rig.Sim.SteeringInput);
     }
 
     /// <summary>
