@@ -20,23 +20,23 @@ public static class PlaneTemplates
     /// <param name="Type">Airframe.</param>
     /// <param name="Detail">Level of detail.</param>
     /// <param name="Player">Flown by the player (cockpit, camera, marker) rather than a computer pilot.</param>
-    public sealed record Spec(string Path, PlaneType Type, Detail Detail, bool Player);
+    public sealed record Entry(string Path, PlaneType Type, Detail Detail, bool Player);
 
     /// <summary>Every plane template, in the order of the match set-up's resource table (HQ then LQ per column).</summary>
-    public static IReadOnlyList<Spec> All { get; } = new[]
+    public static IReadOnlyList<Entry> All { get; } = new[]
     {
-        new Spec("Planes/Player_SopwithCamel_HQ", PlaneType.SopwithCamel, Detail.High, true),
-        new Spec("Planes/Player_SopwithCamel_LQ", PlaneType.SopwithCamel, Detail.Low, true),
-        new Spec("Planes/Player_FokkerDr1_HQ", PlaneType.FokkerDr1, Detail.High, true),
-        new Spec("Planes/Player_FokkerDr1_LQ", PlaneType.FokkerDr1, Detail.Low, true),
-        new Spec("Planes/AI_SopwithCamel_HQ", PlaneType.SopwithCamel, Detail.High, false),
-        new Spec("Planes/AI_SopwithCamel_LQ", PlaneType.SopwithCamel, Detail.Low, false),
-        new Spec("Planes/AI_FokkerDr1_HQ", PlaneType.FokkerDr1, Detail.High, false),
-        new Spec("Planes/AI_FokkerDr1_LQ", PlaneType.FokkerDr1, Detail.Low, false),
-        new Spec("Planes/AI_SE5a_HQ", PlaneType.SE5a, Detail.High, false),
-        new Spec("Planes/AI_SE5a_LQ", PlaneType.SE5a, Detail.Low, false),
-        new Spec("Planes/AI_AlbatrosD3_HQ", PlaneType.AlbatrosD3, Detail.High, false),
-        new Spec("Planes/AI_AlbatrosD3_LQ", PlaneType.AlbatrosD3, Detail.Low, false),
+        new Entry("Planes/Player_SopwithCamel_HQ", PlaneType.SopwithCamel, Detail.High, true),
+        new Entry("Planes/Player_SopwithCamel_LQ", PlaneType.SopwithCamel, Detail.Low, true),
+        new Entry("Planes/Player_FokkerDr1_HQ", PlaneType.FokkerDr1, Detail.High, true),
+        new Entry("Planes/Player_FokkerDr1_LQ", PlaneType.FokkerDr1, Detail.Low, true),
+        new Entry("Planes/AI_SopwithCamel_HQ", PlaneType.SopwithCamel, Detail.High, false),
+        new Entry("Planes/AI_SopwithCamel_LQ", PlaneType.SopwithCamel, Detail.Low, false),
+        new Entry("Planes/AI_FokkerDr1_HQ", PlaneType.FokkerDr1, Detail.High, false),
+        new Entry("Planes/AI_FokkerDr1_LQ", PlaneType.FokkerDr1, Detail.Low, false),
+        new Entry("Planes/AI_SE5a_HQ", PlaneType.SE5a, Detail.High, false),
+        new Entry("Planes/AI_SE5a_LQ", PlaneType.SE5a, Detail.Low, false),
+        new Entry("Planes/AI_AlbatrosD3_HQ", PlaneType.AlbatrosD3, Detail.High, false),
+        new Entry("Planes/AI_AlbatrosD3_LQ", PlaneType.AlbatrosD3, Detail.Low, false),
     };
 
     /// <summary>Field of view of the cockpit camera at the start of a match.</summary>
@@ -47,11 +47,11 @@ public static class PlaneTemplates
     {
         var textures = new PlaneTextureCache();
         DamageEffects.Register(content);   // the planes' smoke and fire
-        foreach (var spec in All)
+        foreach (var entry in All)
         {
-            var assets = new Lazy<PlaneAssets>(() => new PlaneAssets(PlaneModels.Build(spec.Type, spec.Detail, spec.Player), textures));
-            Assets[spec.Path] = assets;
-            content.AddTemplate(spec.Path, world => Build(world, spec, assets.Value));
+            var assets = new Lazy<PlaneAssets>(() => new PlaneAssets(PlaneModels.Build(entry.Type, entry.Detail, entry.Player), textures));
+            Assets[entry.Path] = assets;
+            content.AddTemplate(entry.Path, world => Build(world, entry, assets.Value));
         }
     }
 
@@ -73,10 +73,10 @@ public static class PlaneTemplates
         _ => PlaneFigures.AlbatrosD3,
     };
 
-    private static SceneObject Build(World world, Spec spec, PlaneAssets assets)
+    private static SceneObject Build(World world, Entry entry, PlaneAssets assets)
     {
         PlaneModel model = assets.Model;
-        var root = world.CreateObject(spec.Path);
+        var root = world.CreateObject(entry.Path);
         var body = root.Add<RigidBody>();
         body.AffectedByGravity = true;
 
@@ -94,7 +94,7 @@ public static class PlaneTemplates
                 var renderer = obj.Add<MeshRenderer>();
                 renderer.Mesh = mesh;
                 renderer.SharedMaterials = assets.MaterialsFor(part, paint);
-                AddPlaneMaterials(obj, part, renderer, spec.Detail == Detail.Low, model.Allies);
+                AddPlaneMaterials(obj, part, renderer, entry.Detail == Detail.Low, model.Allies);
             }
             if (part.Collider is { } box)
             {
@@ -106,7 +106,7 @@ public static class PlaneTemplates
 
         var livery = root.Add<PlanePaint>();
         livery.Allies = model.Allies;
-        livery.Player = spec.Player;
+        livery.Player = entry.Player;
 
         var simulation = root.Add<PlaneSimulation>();
         FiguresOf(model.Type).Apply(simulation);
@@ -128,13 +128,13 @@ public static class PlaneTemplates
             // The flash only shows while the gun fires.
             if (objects.TryGetValue(gun + "/MuzzleFlash", out var flash)) flash.LocalScale = Vector3.Zero;
         }
-        AddGuns(objects, model, spec);
-        AddDamage(root, objects, model, spec);
+        AddGuns(objects, model, entry);
+        AddDamage(root, objects, model, entry);
 
-        if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, spec.Player);
+        if (objects.TryGetValue("AudioSources", out var audioSources)) Sounds.PlaneSoundSources.Add(world, root, audioSources, entry.Player);
 
-        if (spec.Player) AddPlayerParts(world, root, objects);
-        if (spec.Player)
+        if (entry.Player) AddPlayerParts(world, root, objects);
+        if (entry.Player)
         {
             CockpitInstruments.Add(world, model, objects);
             CockpitGazeControls.Add(world, model, objects, objects.TryGetValue("Cockpit", out var cockpit) ? cockpit.Get<MeshRenderer>()?.SharedMaterials ?? [] : []);
@@ -148,14 +148,14 @@ public static class PlaneTemplates
     }
 
     // Damage: the judge on the root, the damageable parts with their links, smoke and fire per detail.
-    private static void AddDamage(SceneObject root, Dictionary<string, SceneObject> objects, PlaneModel model, Spec spec)
+    private static void AddDamage(SceneObject root, Dictionary<string, SceneObject> objects, PlaneModel model, Entry entry)
     {
         root.Add<PlaneDamage>();
         if (objects.TryGetValue("Fuselage", out var fuselage))
         {
             var body = fuselage.Add<Body>();
-            body.SmokePrefab = DamageEffects.SmokeFor(spec.Detail == Detail.High);
-            body.FirePrefab = DamageEffects.FireFor(spec.Detail == Detail.High);
+            body.SmokePrefab = DamageEffects.SmokeFor(entry.Detail == Detail.High);
+            body.FirePrefab = DamageEffects.FireFor(entry.Detail == Detail.High);
         }
         if (objects.TryGetValue("Gear", out var gearObject)) gearObject.Add<Gear>().Plane = root;
         foreach (var part in model.Parts)
@@ -195,14 +195,14 @@ public static class PlaneTemplates
 
     // A gun on every barrel, each with its flash and cocking handle. The player's read the fire
     // input and fire by themselves in the head-steering mode; a computer pilot fires them all.
-    private static void AddGuns(Dictionary<string, SceneObject> objects, PlaneModel model, Spec spec)
+    private static void AddGuns(Dictionary<string, SceneObject> objects, PlaneModel model, Entry entry)
     {
-        string bullet = spec.Detail == Detail.High ? BulletTemplates.HQ : BulletTemplates.LQ;
+        string bullet = entry.Detail == Detail.High ? BulletTemplates.HQ : BulletTemplates.LQ;
         foreach (var path in model.Guns)
         {
             var gunObject = objects[path];
             Gun gun = AddGun(gunObject, bullet);
-            if (spec.Player) gunObject.Add<GunAutofire>();
+            if (entry.Player) gunObject.Add<GunAutofire>();
             if (objects.TryGetValue(path + "/MuzzleFlash", out var flash)) flash.Add<Gunfire>().Gun = gun;
             if (objects.TryGetValue(path + "/CockingHandle", out var handle))
             {

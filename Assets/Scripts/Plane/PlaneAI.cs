@@ -137,8 +137,10 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
         if (!IsLost(Target))
         {
             Geometry(Target!);
+            _holdingOff = false;
             MainAI();
-            Fire();
+            if (_holdingOff) SetFire(false);
+            else Fire();
         }
         else
         {
@@ -231,6 +233,7 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
         else if (levelPlane) LevelPlane();
         else if (UnderAttack()) Evade();
         else if (loseTarget) SearchTarget();
+        else if (WaitingTurn() && !TakeAnotherOpponent()) HoldOff();
         else if (Object.Position.Y < 250f) PrepareAttack();
         else if (distance > SeekRange || (distance > AttackRange && frontCos > 0.8f)) CloseIn();
         else if (deltaHeight < -100f) PrepareAttack();

@@ -69,6 +69,44 @@ public class PlaneAIEngagementTests
         Assert.Same(player, rig.Ai.Target);
     }
 
+    [Theory]
+    // how many friends nearer to the player are at it, another opponent about, what this pilot does
+    [InlineData(0, false, "attacks")]
+    [InlineData(1, false, "attacks")]
+    [InlineData(2, false, "holds off")]
+    [InlineData(2, true, "takes the other")]
+    public void NoMoreThanTwoPilotsOfASideAttackThePlayerAtOnce(int friendsAhead, bool another, string does)
+    {
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, 600f));
+        GameManager.Player1 = rig.Target;
+        for (int i = 0; i < friendsAhead; i++)
+        {
+            TestPlane friend = rig.Frozen(Cruising + new Vector3(40f * (i + 1), 0f, 900f), Quaternion.Identity, "Friend" + i);
+            friend.Root.Tag = GameManager.TeamB;
+            friend.Root.Add<PlaneAI>();
+        }
+        // A friend farther away than this pilot does not count.
+        TestPlane behind = rig.Frozen(Cruising + new Vector3(0f, 0f, -900f), Quaternion.Identity, "Behind");
+        behind.Root.Tag = GameManager.TeamB;
+        behind.Root.Add<PlaneAI>();
+        SceneObject? other = another ? Opponent(rig, "Wingman", 2500f) : null;
+        rig.RunFrames(3);
+        switch (does)
+        {
+            case "attacks":
+                Assert.Same(rig.Target, rig.Ai.Target);
+                Assert.NotEqual(PlaneAI.HoldingOff, rig.Ai.behaviour);
+                break;
+            case "holds off":
+                Assert.Equal(PlaneAI.HoldingOff, rig.Ai.behaviour);
+                Assert.False(rig.Ai.FireRequested);
+                break;
+            default:
+                Assert.Same(other, rig.Ai.Target);
+                break;
+        }
+    }
+
     private static SceneObject Opponent(PilotRig rig, string name, float z)
     {
         SceneObject o = rig.Frozen(Cruising + new Vector3(0f, 0f, z), Quaternion.Identity, name).Root;

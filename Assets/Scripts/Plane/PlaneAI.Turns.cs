@@ -1,0 +1,76 @@
+using System.Numerics;
+using Dogfight.Platform.Core;
+
+namespace Dogfight;
+
+// Taking turns at the player: no more than a few pilots of a side attack the player at once; the
+// others go for another opponent, or with none about hold off, circling at a distance, until one of
+// those ahead of them is down or turns away.
+// Three pilots on one player at once left a good player no chance against a wave.
+public sealed partial class PlaneAI
+{
+    /// <summary>Pilots of a side that attack the player at the same time.</summary>
+    public const int MostOnPlayer = 2;
+
+    /// <summary>A pilot holding off keeps about this far from the player (m).</summary>
+    public const float HoldOffRange = 700f;
+
+    // Bank of the circle a pilot holding off flies (degrees).
+    private const float HoldOffBank = 30f;
+
+    internal const string HoldingOff = "holding off";
+
+    /// <summary>Whether this pilot's target is the player and enough pilots of its side nearer to the player are already at it.</summary>
+    internal bool WaitingTurn()
+    {
+        if (Target == null || Target != GameManager.Player1) return false;
+        float mine = Vector3.DistanceSquared(Target.Position, Object.Position);
+        int ahead = 0;
+        for (int i = 0; i < _friends.Count; i++)
+        {
+            SceneObject f = _friends[i];
+            if (f == Object || !f.Exists || f.Tag == GameManager.Trash) continue;
+            if (f.Get<PlaneAI>() is not { Enabled: true } ai || ai.Target != Target) continue;
+            if (Vector3.DistanceSquared(Target.Position, f.Position) < mine && ++ahead >= MostOnPlayer) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Takes the nearest live opponent other than the player, if there is one; whether it did.</summary>
+    private bool TakeAnotherOpponent()
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _foes.Count; i++)
+        {
+            SceneObject o = _foes[i];
+            if (o == GameManager.Player1 || IsLost(o)) continue;
+            float d = Vector3.DistanceSquared(o.Position, Object.Position);
+            if (d < bestDistance) (best, bestDistance) = (o, d);
+        }
+        if (best == null) return false;
+        Target = best;
+        TrackScore = StartTrackScore;
+        TakeTarget();
+        return true;
+    }
+
+    /// <summary>Waits its turn: circles level, turning away from the player inside <see cref="HoldOffRange"/> and back towards it beyond, guns silent.</summary>
+    private void HoldOff()
+    {
+        Behaviour(HoldingOff);
+        currentVector = distance < HoldOffRange ? -targetVector : targetVector;
+        float length = currentVector.Length();
+        Vector3 c = length > 1e-5f ? currentVector / length : Object.Forward;
+        rightCos = Vector3.Dot(c, Object.Right);
+        frontCos = Vector3.Dot(c, Object.Forward);
+        holdPath(0f);
+        yaw = 0;
+        if (frontCos > 0.8f) level(10f, Roll);
+        else direct(HoldOffBank, Roll);
+        ignoreStall = false;
+        _holdingOff = true;
+    }
+
+    private bool _holdingOff;
+}
