@@ -55,11 +55,7 @@ public sealed partial class PlaneAI
     private void Evade()
     {
         Behaviour(Evading);
-        currentVector = _attacker!.Position - Object.Position;
-        float length = currentVector.Length();
-        Vector3 c = length > 1e-5f ? currentVector / length : Vector3.Zero;
-        rightCos = Vector3.Dot(c, Object.Right);
-        topCos = Vector3.Dot(c, Object.Up);
+        SteerAt(_attacker!.Position - Object.Position);
         direct(SustainableBank(), Roll);
         pitch = BankedForPull() ? -1 : 0;
         yaw = 0;

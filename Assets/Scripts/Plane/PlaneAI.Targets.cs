@@ -139,16 +139,24 @@ public sealed partial class PlaneAI
     }
 
     /// <summary>Whether no other computer pilot of this side is nearer to the opponent than this one.</summary>
-    private bool NearestOfSideTo(SceneObject opponent)
+    private bool NearestOfSideTo(SceneObject opponent) => PilotsNearerTo(opponent, onIt: false, enough: 1) == 0;
+
+    /// <summary>
+    /// How many other live computer pilots of this side are nearer to the opponent than this one
+    /// (only those after it, with <paramref name="onIt"/>), counted up to <paramref name="enough"/>.
+    /// </summary>
+    private int PilotsNearerTo(SceneObject opponent, bool onIt, int enough)
     {
         float mine = Vector3.DistanceSquared(opponent.Position, Object.Position);
-        for (int i = 0; i < _friends.Count; i++)
+        int nearer = 0;
+        for (int i = 0; i < _friends.Count && nearer < enough; i++)
         {
             SceneObject f = _friends[i];
-            if (f == Object || !f.Exists || f.Get<PlaneAI>() is not { Enabled: true }) continue;
-            if (Vector3.DistanceSquared(opponent.Position, f.Position) < mine) return false;
+            if (f == Object || !f.Exists || f.Tag == GameManager.Trash) continue;
+            if (f.Get<PlaneAI>() is not { Enabled: true } ai || (onIt && ai.Target != opponent)) continue;
+            if (Vector3.DistanceSquared(opponent.Position, f.Position) < mine) nearer++;
         }
-        return true;
+        return nearer;
     }
 
     private float Importance(SceneObject opponent)

@@ -21,20 +21,8 @@ public sealed partial class PlaneAI
     internal const string HoldingOff = "holding off";
 
     /// <summary>Whether this pilot's target is the player and enough pilots of its side nearer to the player are already at it.</summary>
-    internal bool WaitingTurn()
-    {
-        if (Target == null || Target != GameManager.Player1) return false;
-        float mine = Vector3.DistanceSquared(Target.Position, Object.Position);
-        int ahead = 0;
-        for (int i = 0; i < _friends.Count; i++)
-        {
-            SceneObject f = _friends[i];
-            if (f == Object || !f.Exists || f.Tag == GameManager.Trash) continue;
-            if (f.Get<PlaneAI>() is not { Enabled: true } ai || ai.Target != Target) continue;
-            if (Vector3.DistanceSquared(Target.Position, f.Position) < mine && ++ahead >= MostOnPlayer) return true;
-        }
-        return false;
-    }
+    internal bool WaitingTurn() =>
+        Target != null && Target == GameManager.Player1 && PilotsNearerTo(Target, onIt: true, enough: MostOnPlayer) >= MostOnPlayer;
 
     /// <summary>Takes the nearest live opponent other than the player, if there is one; whether it did.</summary>
     private bool TakeAnotherOpponent()
@@ -59,11 +47,7 @@ public sealed partial class PlaneAI
     private void HoldOff()
     {
         Behaviour(HoldingOff);
-        currentVector = distance < HoldOffRange ? -targetVector : targetVector;
-        float length = currentVector.Length();
-        Vector3 c = length > 1e-5f ? currentVector / length : Object.Forward;
-        rightCos = Vector3.Dot(c, Object.Right);
-        frontCos = Vector3.Dot(c, Object.Forward);
+        SteerAt(distance < HoldOffRange ? -targetVector : targetVector);
         holdPath(0f);
         yaw = 0;
         if (frontCos > 0.8f) level(10f, Roll);

@@ -208,15 +208,22 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
         Vector3 sunward = Sun is { Exists: true } ? Sun.Forward : -Vector3.UnitY;
         sunTarget = movingTarget + sunward * (-0.8f * SeekRange);
 
-        float length = currentVector.Length();
-        Vector3 c = length > 1e-5f ? currentVector / length : Vector3.Zero;
-        frontCos = Vector3.Dot(c, Object.Forward);
-        rightCos = Vector3.Dot(c, Object.Right);
-        topCos = Vector3.Dot(c, Object.Up);
+        SteerAt(currentVector);
 
         Vector3 v = targetPlane != null ? Vector3.Transform(targetPlane.Speed, target.Rotation) : Vector3.Zero;
         movingTarget = Gunnery.LeadPoint(targetVector, v, out _);
         UpdateAim();
+    }
+
+    /// <summary>Points the steering vector (an offset in world axes) and measures its cosines to the plane's nose, right wing and top.</summary>
+    private void SteerAt(Vector3 vector)
+    {
+        currentVector = vector;
+        float length = vector.Length();
+        Vector3 c = length > 1e-5f ? vector / length : Vector3.Zero;
+        frontCos = Vector3.Dot(c, Object.Forward);
+        rightCos = Vector3.Dot(c, Object.Right);
+        topCos = Vector3.Dot(c, Object.Up);
     }
 
     /// <summary>Engine, tracking, stall detection, the behaviour of this frame and its stall limit.</summary>
