@@ -19,6 +19,12 @@ public sealed class WatchCamera : Component, IEveryFrame, IAfterEveryFrame
     /// <summary>How far above the watched plane the camera sits (metres).</summary>
     public const float Above = 4f;
 
+    /// <summary>
+    /// How far to the side the camera sits (metres): straight behind, the attacker's tracers fly
+    /// along the line of sight and show as dots; from the side they are streaks converging on the plane.
+    /// </summary>
+    public const float Aside = 7f;
+
     /// <summary>How quickly the view swings after the watched plane's nose (per second).</summary>
     public const float Follow = 1.5f;
 
@@ -60,9 +66,11 @@ public sealed class WatchCamera : Component, IEveryFrame, IAfterEveryFrame
         float t = MathX.Clamp01(Time.RealFrameTime * Follow);
         Vector3 look = _look + (Watched.Forward - _look) * t;
         if (look.LengthSquared() > 1e-6f) _look = Vector3.Normalize(look);
-        Vector3 seat = Watched.Position - _look * Behind + Vector3.UnitY * Above;
+        Vector3 side = Vector3.Cross(Vector3.UnitY, _look);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        Vector3 seat = Watched.Position - _look * Behind + Vector3.UnitY * Above + side * Aside;
         _camera.Position = seat;
-        Vector3 ahead = Watched.Position + _look * Behind - seat;
+        Vector3 ahead = Watched.Position + _look * (0.5f * Behind) - seat;
         if (ahead.LengthSquared() > 1e-6f) _camera.Rotation = Rotation.LookRotation(Vector3.Normalize(ahead));
     }
 }
