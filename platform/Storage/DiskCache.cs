@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Dogfight.Platform.Diagnostics;
 
@@ -14,12 +13,13 @@ namespace Dogfight.Platform.Storage;
 /// </summary>
 /// <remarks>
 /// File layout: "DFC1", the version's UTF-8 length (int32) and bytes, the content's length
-/// (int64), the content, and the SHA-256 of everything before it.
+/// (int64), the content, and a 64-bit FNV-1a checksum of everything before it (in managed code:
+/// a cryptographic hash would load the system's crypto library, megabytes of it, at every start).
 /// </remarks>
 public sealed class DiskCache
 {
     private static readonly byte[] Magic = "DFC1"u8.ToArray();
-    private const int HashBytes = 32;
+    private const int HashBytes = 8;
     private int _writeProblemSaid;
 
     /// <summary>A cache in <paramref name="directory"/> (made when the first entry is written).</summary>
@@ -78,7 +78,7 @@ public sealed class DiskCache
             at += 8;
             content.CopyTo(span[at..]);
             at += content.Length;
-            SHA256.HashData(span[..at], span[at..]);
+            BinaryPrimitives.WriteUInt64LittleEndian(span[at..], Checksum(span[..at]));
             File.WriteAllBytes(temp, file);
             // Readers see the old file or the whole new one, never a half-written one.
             File.Move(temp, path, overwrite: true);
@@ -117,11 +117,17 @@ public sealed class DiskCache
         length = BinaryPrimitives.ReadInt64LittleEndian(span[at..]);
         at += 8;
         if (length < 0 || length != span.Length - at - HashBytes) return length > span.Length - at - HashBytes ? "is cut short" : "has a wrong length";
-        Span<byte> hash = stackalloc byte[HashBytes];
-        SHA256.HashData(span[..(at + (int)length)], hash);
-        if (!hash.SequenceEqual(span[(at + (int)length)..])) return "is damaged (its checksum does not match)";
+        if (Checksum(span[..(at + (int)length)]) != BinaryPrimitives.ReadUInt64LittleEndian(span[(at + (int)length)..])) return "is damaged (its checksum does not match)";
         start = at;
         return null;
+    }
+
+    /// <summary>The 64-bit FNV-1a hash of <paramref name="data"/>: the same in every process (unlike string hash codes), for names and checksums.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in data) hash = (hash ^ b) * 1099511628211UL;
+        return hash;
     }
 
     private static void Remove(string path)

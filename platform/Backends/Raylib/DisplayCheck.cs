@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Dogfight.Platform.Storage;
 using Dogfight.Platform.IO;
@@ -156,7 +155,7 @@ public static partial class DisplayCheck
         {
             if (_started != null) return;
             string key = TrialKey(Probe());
-            string entry = "graphics-check-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..16];
+            string entry = "graphics-check-" + DiskCache.Checksum(Encoding.UTF8.GetBytes(key)).ToString("x16", CultureInfo.InvariantCulture);
             if (cache?.Read(entry, key) is { } known && FromChildOutput(Encoding.UTF8.GetString(known), succeeded: true, exitCode: 0) is { Usable: true } remembered)
             {
                 _started = Task.FromResult(remembered);
