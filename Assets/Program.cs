@@ -135,9 +135,18 @@ internal static class Program
         }
 
         StartupTrace.Mark("world made");
-        world.LoadSceneNow(scene);
-        StartupTrace.Mark("scene loaded");
-        return windowed ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
+        void LoadFirstScene()
+        {
+            world.LoadSceneNow(scene);
+            StartupTrace.Mark("scene loaded");
+        }
+        if (!windowed)
+        {
+            LoadFirstScene();
+            return HeadlessHost.Run(world, options, Console.Out);
+        }
+        // The window opens first: its seconds of native start-up overlap the content still being made.
+        return WindowHost.Run(world, options, beforeFirstFrame: LoadFirstScene);
     }
 
     // The game opens on the menu; only a build without it falls back to the test match.
