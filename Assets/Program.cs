@@ -111,6 +111,7 @@ internal static class Program
                 // Looked at before the window opens: a failed native window takes the process down.
                 GraphicsInfo graphics = DisplayCheck.ProbeGraphics();
                 StartupTrace.Mark("trial window answered");
+                if (graphics.Remembered) log.Debug($"Graphics as a trial window on an earlier start found them ({graphics.Found}, {graphics.Renderer}); no trial window this time.");
                 if (!graphics.Usable)
                 {
                     log.Error($"The display {LogText.Quote(display.Name)} cannot give the {DisplayCheck.Needed} the game draws with ({LogText.Quote(graphics.Found, 300)}). "
