@@ -28,6 +28,8 @@ public abstract class Collider : Component
     internal int SeenVersion = int.MinValue;
     internal int SeenLayer = -1;
     internal Vector3 BuiltSize;
+    internal ColliderShape? SpareShape;   // the shape of its last body, kept for the next one
+    internal Vector3 SpareSize;
     internal Vector3 RelativePosition;    // centre in the owner body's object frame (unscaled axes)
     internal Quaternion RelativeRotation = Quaternion.Identity;
 
