@@ -1,3 +1,4 @@
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Sounds;
 
 namespace Dogfight;
@@ -24,22 +25,23 @@ public static class ContentWarmUp
     public static void Begin()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        Queue(() => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
-        foreach (var (_, clip) in MusicLibrary.Tracks) Queue(() => clip());
-        Queue(MenuScene.MakeFieldTile);
-        foreach (string plane in FirstPlanes) Queue(() => PlaneTemplates.MakeAssets(plane));
-        Queue(() => CloudField.MakeTexture(lowDetail: false));
+        Queue("ground tile", () => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
+        foreach (var (name, clip) in MusicLibrary.Tracks) Queue("music " + name, () => clip());
+        Queue("menu field tile", MenuScene.MakeFieldTile);
+        foreach (string plane in FirstPlanes) Queue(plane, () => PlaneTemplates.MakeAssets(plane));
+        Queue("cloud texture", () => CloudField.MakeTexture(lowDetail: false));
         for (int i = 0; i < SoundLibrary.Entries.Count; i++)
         {
             int index = i;
-            Queue(() => SoundLibrary.Make(index));
+            Queue("sound " + i, () => SoundLibrary.Make(index));
         }
     }
 
-    private static void Queue(Action make) => ThreadPool.UnsafeQueueUserWorkItem(static m =>
+    private static void Queue(string name, Action make) => ThreadPool.UnsafeQueueUserWorkItem(static job =>
     {
         // A failure is the lazy value's to report: the scene that needs it sees the same exception on the main thread.
-        try { m(); }
+        try { job.make(); }
         catch (Exception) { }
-    }, make, preferLocal: false);
+        StartupTrace.Mark("made " + job.name);
+    }, (name, make), preferLocal: false);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Platform.Hosting;
@@ -32,6 +33,7 @@ public static class HostLoop
         if (window != null)
         {
             if (!window.Open(world, options)) return NoDisplayExitCode;
+            StartupTrace.Mark("window open");
             world.Debug.Enabled = options.DebugDraw;
             renderer = world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem(window.Graphics));
             renderer.Device = window.Graphics;
@@ -58,6 +60,7 @@ public static class HostLoop
                 stats.Measure(world, dt);
                 if (renderer != null) stats.AddRenderTime(renderer.LastRenderMs);
                 frames++;
+                if (frames <= StartupTrace.TracedFrames) TraceFrame(frames);
                 if (shotFrame) break;
             }
         }
@@ -70,6 +73,14 @@ public static class HostLoop
         if (screenshot != null && !renderer!.LastScreenshot.Written) return 1;
         return 0;
     }
+
+    private static void TraceFrame(int frame)
+    {
+        StartupTrace.Mark(FrameNames[frame - 1]);
+        if (frame == StartupTrace.TracedFrames) StartupTrace.Print(Console.Error);
+    }
+
+    private static readonly string[] FrameNames = Enumerable.Range(1, StartupTrace.TracedFrames).Select(i => $"frame {i}").ToArray();
 
     /// <summary>
     /// Whether a run has gone long enough: --frames N after N frames; --seconds S once S seconds

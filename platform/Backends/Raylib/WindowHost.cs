@@ -21,6 +21,13 @@ public static class WindowHost
     public static bool CanOpenWindow() => DisplayCheck.Probe().Reachable;
 
     /// <summary>
+    /// Starts the window's CPU-side preparation on worker threads (finding the text font, baking
+    /// the 3D labels' glyphs), so the first frame finds it done; call it as early as a window is
+    /// likely. Calling it again, or never, is harmless.
+    /// </summary>
+    public static void Prepare() => LabelFont.BeginBaking();
+
+    /// <summary>
     /// Opens the window, runs the world until it ends and closes the window. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> (after one log line) when there is no display, so the
     /// caller can fall back to the headless host.
