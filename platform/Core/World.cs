@@ -122,6 +122,11 @@ public sealed class World : IDisposable
 
     internal long NextCreationIndex() => _creationCounter++;
 
+    /// <summary>Grows whenever an object gets another parent: systems that cache who hangs below whom look again then.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     // ----- systems -----
 
     /// <summary>Adds an engine system; it is called at its points of every frame from now on.</summary>

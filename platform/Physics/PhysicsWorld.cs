@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     // instead of re-inserting every shape each step; it goes back to zero once it grows large.
     private Vector3 _nativeOrigin;
     private int _staticNatives;
+    private int _hierarchySeen;
 
     /// <summary>How far the native frame may drift from the objects' before every body is placed again (float precision stays millimetric).</summary>
     public const float RebaseDistance = 1000f;
@@ -326,6 +327,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         else if (want == Placement.Static) UpdateStaticPose(c);
         c.Dirty = false;
         c.SeenVersion = o.PlacementVersion;
+        // The moves of the objects between the collider and its body, and its own (versions add up the hierarchy).
+        c.SeenRelativeVersion = c.AttachedBody is { } attached ? unchecked(c.SeenVersion - attached.Object.PlacementVersion) : 0;
         int layer = o.Layer;
         if (layer != c.SeenLayer)
         {
@@ -640,12 +643,23 @@ public sealed partial class PhysicsWorld : WorldSystem
     // Colliders whose object game code moved, scaled or moved to another layer since they were last placed.
     private void SyncMovedColliders()
     {
+        // While nothing was hung elsewhere, a collider that moved only with its body (the body's
+        // flight, the floating origin) keeps its owner and its pose on it: nothing to place again.
+        bool rehung = World.HierarchyVersion != _hierarchySeen;
+        _hierarchySeen = World.HierarchyVersion;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             SceneObject o = c.Object;
-            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
-                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
+            int version = o.PlacementVersion;
+            bool moved = version != c.SeenVersion;
+            if (moved && !rehung && !c.Dirty && c.SeenVersion != int.MinValue && c.AttachedBody is { } body
+                && unchecked(version - body.Object.PlacementVersion) == c.SeenRelativeVersion)
+            {
+                c.SeenVersion = version;
+                moved = false;
+            }
+            if (c.Dirty || moved || o.Layer != c.SeenLayer) UpdateCollider(c, ownerCheck: c.Dirty || moved);
         }
     }
 
