@@ -504,6 +504,7 @@ public sealed class World : IDisposable
         _hooks.RefreshLive(c);
         Routines.StopAllOf(c);
         c.Object.RemoveComponentEntry(c);
+        _hooks.Released(c);
         c.Released();
     }
 
@@ -518,7 +519,11 @@ public sealed class World : IDisposable
             _hooks.RefreshLive(list[i]);
             Routines.StopAllOf(list[i]);
         }
-        for (int i = 0; i < list.Count; i++) list[i].Released();
+        for (int i = 0; i < list.Count; i++)
+        {
+            _hooks.Released(list[i]);
+            list[i].Released();
+        }
         o.DetachForDestroy();
         _objects.Remove(o);
     }

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
     public void ReserveBodies(int count)
     {
         _reservedBodies = System.Math.Max(0, _reservedBodies + count);
+        _bodies.EnsureCapacity(_bodies.Count + _reservedBodies);
         if (_native != null) TopUpSpares();
     }
 

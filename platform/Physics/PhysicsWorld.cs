@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (!body.Registered)
         {
             body.Registered = true;
+            // Room for the reserved bodies too, so the list does not grow when one of them joins mid-game.
+            _bodies.EnsureCapacity(_bodies.Count + 1 + _reservedBodies);
             _bodies.Add(body);
         }
         _topologyDirty = true;
