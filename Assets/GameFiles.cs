@@ -42,6 +42,10 @@ public static class GameFiles
     public static string? LogPath(UserDirectories directories) =>
         directories.State == null ? null : Path.Combine(directories.State, Folder, "dogfight.log");
 
+    /// <summary>The folder of the game's disk cache, <c>dogfight</c> in the cache directory (deleting it is always safe).</summary>
+    public static string? CacheDirectory(UserDirectories directories) =>
+        directories.Cache == null ? null : Path.Combine(directories.Cache, Folder);
+
     /// <summary>Where screenshots taken during play go: the pictures directory, else <c>screenshots</c> in the data directory.</summary>
     public static string? ScreenshotDirectory(UserDirectories directories) =>
         directories.Pictures ?? (directories.Data == null ? null : Path.Combine(directories.Data, Folder, "screenshots"));

@@ -21,20 +21,31 @@ internal static class Program
     {
         // The display check opens its trial window in a child process of the game itself.
         if (args.Length == 1 && args[0] == DisplayCheck.ChildArgument) return DisplayCheck.RunChild();
+        StartupTrace.Mark("runtime ready");
         var commandLine = DeclareOptions(new CommandLine());
         commandLine.Parse(args);
+        StartupTrace.Enabled = commandLine.Has("startup-trace");
         if (commandLine.Has("help"))
         {
             Console.Out.Write("Dogfight - WWI arcade flight combat\n\nOptions:\n" + commandLine.HelpText());
             return 0;
         }
         var options = HostOptions.From(commandLine);
+        var directories = UserDirectories.FromEnvironment();
+        // The log opens later (after the options are checked); the cache's lines wait for it.
+        var earlyLines = Log.Capturing();
+        DiskCache? cache = GameFiles.CacheDirectory(directories) is { } cacheDirectory ? new DiskCache(cacheDirectory, earlyLines) : null;
         // The trial window's child process opens while the content is registered and made.
-        if (!options.Headless && commandLine.Errors.Count == 0 && DisplayCheck.Probe().Reachable) DisplayCheck.BeginProbeGraphics();
+        if (!options.Headless && commandLine.Errors.Count == 0 && DisplayCheck.Probe().Reachable)
+        {
+            DisplayCheck.BeginProbeGraphics(cache);
+            WindowHost.Prepare();
+        }
+        CachedContent.Cache = cache;
         // Registered before the errors are shown, so a malformed test-match number is among them.
         var content = new ContentLibrary();
         GameContent.Register(content, commandLine);
-        var directories = UserDirectories.FromEnvironment();
+        StartupTrace.Mark("content registered");
         string? settingsProblem = null;
         string? settingsPath = options.SettingsPath ?? GameFiles.SettingsPath(Environment.GetEnvironmentVariable, directories, out settingsProblem);
         string? logPath = options.LogPath ?? GameFiles.LogPath(directories);
@@ -47,6 +58,8 @@ internal static class Program
         }
 
         using var log = new Log(Console.Error, logPath) { Verbose = options.Verbose };
+        if (cache != null) cache.Log = log;
+        foreach (var line in earlyLines.Lines) log.Write(line.Level, line.Text);
         // The native libraries' own messages (the window's, the sound device's) go to the log, at debug level.
         NativeMessages.RouteTo(log);
         // A failure on another thread ends the process too; it is logged on its way out.
@@ -98,6 +111,8 @@ internal static class Program
             {
                 // Looked at before the window opens: a failed native window takes the process down.
                 GraphicsInfo graphics = DisplayCheck.ProbeGraphics();
+                StartupTrace.Mark("trial window answered");
+                if (graphics.Remembered) log.Debug($"Graphics as a trial window on an earlier start found them ({graphics.Found}, {graphics.Renderer}); no trial window this time.");
                 if (!graphics.Usable)
                 {
                     log.Error($"The display {LogText.Quote(display.Name)} cannot give the {DisplayCheck.Needed} the game draws with ({LogText.Quote(graphics.Found, 300)}). "
@@ -121,8 +136,19 @@ internal static class Program
             headset.RunningChanged += running => device.HeadsetMode = running;
         }
 
-        world.LoadSceneNow(scene);
-        return windowed ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
+        StartupTrace.Mark("world made");
+        void LoadFirstScene()
+        {
+            world.LoadSceneNow(scene);
+            StartupTrace.Mark("scene loaded");
+        }
+        if (!windowed)
+        {
+            LoadFirstScene();
+            return HeadlessHost.Run(world, options, Console.Out);
+        }
+        // The window opens first: its seconds of native start-up overlap the content still being made.
+        return WindowHost.Run(world, options, beforeFirstFrame: LoadFirstScene);
     }
 
     // The game opens on the menu; only a build without it falls back to the test match.

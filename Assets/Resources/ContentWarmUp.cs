@@ -1,3 +1,4 @@
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Sounds;
 
 namespace Dogfight;
@@ -8,7 +9,8 @@ namespace Dogfight;
 /// and the music. Everything is made once through its own lazy value, so a scene that needs a
 /// piece finds it made, or waits only for the rest of that piece, instead of making it all in
 /// turn on the main thread while the player looks at a black window. The order is the longest
-/// first; what nobody asks for is still made once, off the main thread.
+/// first; what nobody asks for is still made once, off the main thread. Of the music only the
+/// first scene's track is made (the other, six megabytes of samples, waits until its scene loads).
 /// </summary>
 public static class ContentWarmUp
 {
@@ -20,26 +22,36 @@ public static class ContentWarmUp
         "Planes/Player_SopwithCamel_HQ", "Planes/AI_FokkerDr1_HQ", "Planes/AI_SopwithCamel_HQ", "Planes/Player_FokkerDr1_HQ",
     };
 
-    /// <summary>Starts the work (once per process; later calls do nothing).</summary>
-    public static void Begin()
+    /// <summary>Starts the work for a start in <paramref name="firstScene"/> (once per process; later calls do nothing).</summary>
+    public static void Begin(string firstScene)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        Queue(() => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
-        foreach (var (_, clip) in MusicLibrary.Tracks) Queue(() => clip());
-        Queue(MenuScene.MakeFieldTile);
-        foreach (string plane in FirstPlanes) Queue(() => PlaneTemplates.MakeAssets(plane));
-        Queue(() => CloudField.MakeTexture(lowDetail: false));
+        Queue("ground tile", () => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
+        foreach (var (name, clip) in MusicLibrary.Tracks)
+            if (name == FirstTrack(firstScene)) Queue("music " + name, () => clip());
+        Queue("menu field tile", MenuScene.MakeFieldTile);
+        foreach (string plane in FirstPlanes) Queue(plane, () => PlaneTemplates.MakeAssets(plane));
+        Queue("cloud texture", () => CloudField.MakeTexture(lowDetail: false));
         for (int i = 0; i < SoundLibrary.Entries.Count; i++)
         {
             int index = i;
-            Queue(() => SoundLibrary.Make(index));
+            Queue("sound " + i, () => SoundLibrary.Make(index));
         }
     }
 
-    private static void Queue(Action make) => ThreadPool.UnsafeQueueUserWorkItem(static m =>
+    // The menu plays the march, a match the tattoo; stages and benches play neither.
+    private static string? FirstTrack(string scene) => scene switch
+    {
+        Program.FirstScene => MusicLibrary.MenuMarch,
+        MatchScenes.TestScene or Settings.MatchScene => MusicLibrary.MatchTattoo,
+        _ => null,
+    };
+
+    private static void Queue(string name, Action make) => ThreadPool.UnsafeQueueUserWorkItem(static job =>
     {
         // A failure is the lazy value's to report: the scene that needs it sees the same exception on the main thread.
-        try { m(); }
+        try { job.make(); }
         catch (Exception) { }
-    }, make, preferLocal: false);
+        StartupTrace.Mark("made " + job.name);
+    }, (name, make), preferLocal: false);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Dogfight.Platform.Core;
+using Dogfight.Platform.Diagnostics;
 using Dogfight.Platform.Rendering;
 
 namespace Dogfight.Platform.Hosting;
@@ -23,7 +24,13 @@ public static class HostLoop
     public const int NoDisplayExitCode = 3;
 
     /// <summary>Runs the world headless (<paramref name="window"/> null) or in a window until it ends, and returns the process exit code.</summary>
-    public static int Run(World world, HostOptions options, IHostWindow? window, TextWriter output)
+    /// <param name="world">The world to run.</param>
+    /// <param name="options">The host's options.</param>
+    /// <param name="window">The window to draw in; null for headless.</param>
+    /// <param name="output">Where --stats goes.</param>
+    /// <param name="beforeFirstFrame">Work for the moment the window is open (loading the first scene), so the window's
+    /// opening and the content still being made on worker threads overlap; it fails as the loop does (the window closes).</param>
+    public static int Run(World world, HostOptions options, IHostWindow? window, TextWriter output, Action? beforeFirstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -32,6 +39,7 @@ public static class HostLoop
         if (window != null)
         {
             if (!window.Open(world, options)) return NoDisplayExitCode;
+            StartupTrace.Mark("window open");
             world.Debug.Enabled = options.DebugDraw;
             renderer = world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem(window.Graphics));
             renderer.Device = window.Graphics;
@@ -42,9 +50,14 @@ public static class HostLoop
         var stats = new FrameStats();
         int frames = 0;
         long last = Stopwatch.GetTimestamp();
-        stats.Begin();
         try
         {
+            if (beforeFirstFrame != null)
+            {
+                beforeFirstFrame();
+                last = Stopwatch.GetTimestamp();
+            }
+            stats.Begin();
             while (!world.QuitRequested && !(window?.CloseRequested ?? false))
             {
                 if (screenshot == null && IsDone(world, options, frames, headless: window == null)) break;
@@ -58,6 +71,7 @@ public static class HostLoop
                 stats.Measure(world, dt);
                 if (renderer != null) stats.AddRenderTime(renderer.LastRenderMs);
                 frames++;
+                if (frames <= StartupTrace.TracedFrames) TraceFrame(frames);
                 if (shotFrame) break;
             }
         }
@@ -70,6 +84,14 @@ public static class HostLoop
         if (screenshot != null && !renderer!.LastScreenshot.Written) return 1;
         return 0;
     }
+
+    private static void TraceFrame(int frame)
+    {
+        StartupTrace.Mark(FrameNames[frame - 1]);
+        if (frame == StartupTrace.TracedFrames) StartupTrace.Print(Console.Error);
+    }
+
+    private static readonly string[] FrameNames = Enumerable.Range(1, StartupTrace.TracedFrames).Select(i => $"frame {i}").ToArray();
 
     /// <summary>
     /// Whether a run has gone long enough: --frames N after N frames; --seconds S once S seconds

@@ -25,6 +25,7 @@ public sealed class HostOptions
         .Option("quality", "auto|low|medium|high", "graphics quality for this run (default: the stored one, else auto: high on a graphics card, cheaper on a software renderer)")
         .Option("screenshot", "PATH", "save a PNG of the frame given by --frames, then exit")
         .Flag("debug-draw", "draw debug lines and rays")
+        .Flag("startup-trace", "print how long each stage of the start-up took, up to the tenth frame, on standard error")
         .Flag("verbose", "also write debug lines (libraries' messages, traces) to the console and the log")
         .Option("snapshot", "PATH", "write every object's name, tag and placement to PATH at the end (to compare runs)");
 

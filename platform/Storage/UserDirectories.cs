@@ -35,6 +35,7 @@ public sealed class UserDirectories
         Config = Base(getVariable, "XDG_CONFIG_HOME", ".config");
         State = Base(getVariable, "XDG_STATE_HOME", Path.Combine(".local", "state"));
         Data = Base(getVariable, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+        Cache = Base(getVariable, "XDG_CACHE_HOME", ".cache");
         Pictures = PicturesDirectory(getVariable);
     }
 
@@ -49,6 +50,9 @@ public sealed class UserDirectories
 
     /// <summary>Data: $XDG_DATA_HOME, else ~/.local/share.</summary>
     public string? Data { get; }
+
+    /// <summary>Caches (what can be made again): $XDG_CACHE_HOME, else ~/.cache.</summary>
+    public string? Cache { get; }
 
     /// <summary>The pictures directory of xdg-user-dirs ($XDG_PICTURES_DIR or user-dirs.dirs), if it exists.</summary>
     public string? Pictures { get; }

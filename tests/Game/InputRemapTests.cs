@@ -68,6 +68,9 @@ public class InputRemapTests : IDisposable
     [InlineData("Fire", 9, ActionType.Fire, InputType.Button, 9)]
     [InlineData("ZapBack", 1, ActionType.ZapBack, InputType.Button, 1)]
     [InlineData("Throttle", 6, ActionType.Throttle, InputType.Axis, 6)]
+    [InlineData("Ignition", 5, ActionType.Ignition, InputType.Button, 5)]
+    [InlineData("Focus", 9, ActionType.Focus, InputType.Button, 9)]
+    [InlineData("Lock", 1, ActionType.Lock, InputType.Button, 1)]
     [InlineData("Fire", 10, ActionType.Fire, InputType.Button, 0)]
     [InlineData("Zoom", -1, ActionType.Zoom, InputType.Button, 0)]
     [InlineData("Pitch", 7, ActionType.Pitch, InputType.Axis, 0)]
@@ -106,6 +109,53 @@ public class InputRemapTests : IDisposable
         Latch(pad => pad.SetButton("Button 5", true));
         Assert.True(InputRemap.GetButtonDown(_world, ActionType.Zap));
         Assert.Equal(8, InputRemap.buttonMapping[(int)ActionType.Fire]);
+    }
+
+    /// <summary>Any query may be the first: each builds the table from the store before it answers.</summary>
+    [Theory]
+    [InlineData("Assign", "3")]
+    [InlineData("MappedTwice", "True")]
+    [InlineData("Unassign", "0")]
+    [InlineData("Axis", "-0.5")]
+    [InlineData("RawAxis", "-0.5")]
+    [InlineData("ButtonName", "Button 3")]
+    [InlineData("AxisName", "Primary Y")]
+    public void AnyQueryMayComeFirst(string query, string expected)
+    {
+        Store.SetInt("Zap", 3);       // shares button 3 with Ignition
+        Store.SetInt("Pitch", 2);
+        Latch(pad =>
+        {
+            pad.SetButton("Button 3", true);
+            pad.SetAxis("Primary Y", -0.5f);
+        });
+
+        string answer = query switch
+        {
+            "Assign" => Assign(),
+            "MappedTwice" => InputRemap.InputMappedTwice(_world, ActionType.Zap, InputType.Button).ToString(),
+            "Unassign" => Unassign(),
+            "Axis" => InputRemap.GetAxis(_world, ActionType.Pitch).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "RawAxis" => InputRemap.GetRawAxis(_world, ActionType.Pitch).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "ButtonName" => InputRemap.BoundName(_world, ActionType.Zap),
+            "AxisName" => InputRemap.BoundName(_world, ActionType.Pitch),
+            _ => throw new ArgumentException(query),
+        };
+        Assert.Equal(expected, answer);
+        // The rest of the table came from the store too.
+        Assert.Equal(3, InputRemap.buttonMapping[(int)ActionType.Zap]);
+
+        string Assign()
+        {
+            InputRemap.Assign(_world, ActionType.Fire, InputType.Button);
+            return InputRemap.buttonMapping[(int)ActionType.Fire].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        string Unassign()
+        {
+            InputRemap.UnassignInput(_world, ActionType.Pitch, InputType.Axis);
+            return InputRemap.GetAxis(_world, ActionType.Pitch).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     [Fact]
@@ -218,6 +268,7 @@ public class InputRemapTests : IDisposable
     [InlineData(ActionType.Zoom, InputType.Axis)]
     [InlineData(ActionType.Pitch, InputType.Button)]
     [InlineData(ActionType.Nothing, InputType.Button)]
+    [InlineData((ActionType)13, InputType.Button)]
     public void AnActionOfTheOtherKindIsNeverBound(ActionType action, InputType kind)
     {
         InputRemap.Initiate(_world);
@@ -264,14 +315,20 @@ public class InputRemapTests : IDisposable
     public void MappedTwiceLooksOnlyWithinOneKindAndIgnoresUnbound()
     {
         // Yaw and Throttle share axis 1; button 1 (Pause) has the same number but is another kind.
+        // Stored numbers outside the names are unbound, so two equal ones are no shared binding.
         Store.SetInt("Throttle", 1);
         Store.SetInt("Lock", 0);
         Store.SetInt("Zoom", 0);
+        Store.SetInt("Focus", 10);
+        Store.SetInt("ZapBack", 10);
+        Store.SetInt("Roll", 7);
+        Store.SetInt("Pitch", 7);
         InputRemap.Initiate(_world);
 
         Assert.True(InputRemap.InputMappedTwice(_world, ActionType.Throttle, InputType.Axis));
         Assert.False(InputRemap.InputMappedTwice(_world, ActionType.Pause, InputType.Button));
         Assert.False(InputRemap.InputMappedTwice(_world, ActionType.Lock, InputType.Button));
+        Assert.False(InputRemap.InputMappedTwice(_world, ActionType.Focus, InputType.Button));
         Assert.False(InputRemap.InputMappedTwice(_world, ActionType.Roll, InputType.Axis));
     }
 

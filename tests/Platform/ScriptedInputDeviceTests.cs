@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Platform.Input;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Platform;
 
@@ -166,19 +167,23 @@ public class ScriptedInputDeviceTests
         }
         _device.SetAxis("Horizontal", 0);
         bool sink = false;
-        long before = 0;
-        for (int frame = 0; frame < 1010; frame++)
+        int frame = 0;
+        void Frames(int count)
         {
-            if (frame == 10) before = GC.GetAllocatedBytesForCurrentThread();
-            _device.SetKey("k3", frame % 2 == 0);
-            _device.SetButton("Button 7", frame % 3 == 0);
-            _device.SetPointer(new Vector2(frame, frame), frame % 5 == 0);
-            _device.SetAxis("Horizontal", frame * 0.001f);
-            _device.BeginFrame(1 / 60f);
-            sink ^= _device.KeyPressed("k3") | _device.Held("Button 7") | _device.AnyPressed | _device.PointerUp
-                    | _device.KeyHeld("missing") | _device.Axis("Horizontal") > 0.5f;
+            for (int end = frame + count; frame < end; frame++)
+            {
+                _device.SetKey("k3", frame % 2 == 0);
+                _device.SetButton("Button 7", frame % 3 == 0);
+                _device.SetPointer(new Vector2(frame, frame), frame % 5 == 0);
+                _device.SetAxis("Horizontal", frame * 0.001f);
+                _device.BeginFrame(1 / 60f);
+                sink ^= _device.KeyPressed("k3") | _device.Held("Button 7") | _device.AnyPressed | _device.PointerUp
+                        | _device.KeyHeld("missing") | _device.Axis("Horizontal") > 0.5f;
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Frames(10);
+        Assert.Equal(0, SteadyAllocation.Of(() => Frames(1000)));
         GC.KeepAlive(sink);
     }
 }

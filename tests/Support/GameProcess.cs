@@ -115,6 +115,8 @@ public sealed class GameProcess
             start.ArgumentList.Add("--log");
             start.ArgumentList.Add(log);
         }
+        // The game's disk cache goes to the run's folder, never the user's (a launch may name another).
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
         foreach (var (name, value) in launch.Environment)
         {
             if (value == null) start.Environment.Remove(name);

@@ -50,18 +50,16 @@ internal sealed unsafe class GpuCache
         if (gpu.Version == t.Version && gpu.Texture.Id != 0) return gpu.Texture;
         if (gpu.Texture.Id == 0)
         {
-            fixed (byte* data = t.Bytes)
-            {
-                // raylib images are top row first; ours are bottom row first, which is what GL wants.
-                var image = new Rl.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-                gpu.Texture = Rl.Raylib.LoadTextureFromImage(image);
-            }
             if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1)
             {
-                Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+                gpu.Texture = UploadWithMipmaps(t);
                 Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Trilinear);
             }
-            else Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Point);
+            else
+            {
+                gpu.Texture = Upload(t.Bytes, t.Width, t.Height, 1);
+                Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Point);
+            }
             Rl.Raylib.SetTextureWrap(gpu.Texture, t.Wrap == TextureWrap.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
             _textures.Add(gpu);
         }
@@ -72,6 +70,31 @@ internal sealed unsafe class GpuCache
         }
         gpu.Version = t.Version;
         return gpu.Texture;
+    }
+
+    // raylib images are top row first; ours are bottom row first, which is what GL wants.
+    private static Rl.Texture2D Upload(ReadOnlySpan<byte> levels, int width, int height, int levelCount)
+    {
+        fixed (byte* data = levels)
+        {
+            var image = new Rl.Image { Data = data, Width = width, Height = height, Mipmaps = levelCount, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            return Rl.Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    // The smaller levels are averaged here, not by the driver (see MipChain), through a pooled buffer.
+    private static Rl.Texture2D UploadWithMipmaps(Texture t)
+    {
+        byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(MipChain.TotalBytes(t.Width, t.Height));
+        try
+        {
+            int levels = MipChain.Build(t.Bytes, t.Width, t.Height, buffer);
+            return Upload(buffer, t.Width, t.Height, levels);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>

@@ -84,15 +84,57 @@ internal sealed unsafe class LabelFont
         }
     }
 
-    private bool TryLoad(string path, out string? problem)
+    // The glyphs' distance fields and their atlas, made on the CPU (a few hundred milliseconds:
+    // every texel of every glyph measures its distance to the outline) before the first label needs them.
+    private sealed class Baked
     {
-        problem = null;
+        public string Path = "";
+        public Rl.GlyphInfo* Glyphs;
+        public Rl.Rectangle* Recs;
+        public Rl.Image Atlas;
+        public int Count;
+        public string? Problem;
+    }
+
+    private static Task<Baked?>? _baking;
+    private static readonly object BakingGate = new();
+
+    /// <summary>Starts baking the distance-field glyphs on a worker thread (once; the first <see cref="Ensure"/> takes them).</summary>
+    public static void BeginBaking()
+    {
+        lock (BakingGate) _baking ??= Task.Run(() => SystemFonts.FindDejaVuSans() is { } path ? Bake(path) : null);
+    }
+
+    private static Baked TakeBaked(string path)
+    {
+        Task<Baked?>? baking;
+        lock (BakingGate)
+        {
+            baking = _baking;
+            _baking = null;
+        }
+        Baked? baked = baking?.GetAwaiter().GetResult();
+        if (baked != null && baked.Path == path) return baked;
+        if (baked != null) Free(baked);
+        return Bake(path);
+    }
+
+    private static void Free(Baked baked)
+    {
+        if (baked.Glyphs != null) Rl.Raylib.UnloadFontData(baked.Glyphs, baked.Count);
+        if (baked.Recs != null) Rl.Raylib.MemFree(baked.Recs);
+        if (baked.Atlas.Data != null) Rl.Raylib.UnloadImage(baked.Atlas);
+    }
+
+    private static Baked Bake(string path)
+    {
+        var baked = new Baked { Path = path };
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"font \"{path}\" could not be read ({e.Message})";
-            return false;
+            baked.Problem = $"font \"{path}\" could not be read ({e.Message})";
+            return baked;
         }
         int[] codepoints = SystemFonts.TextCodepoints();
         Rl.GlyphInfo* glyphs;
@@ -101,12 +143,24 @@ internal sealed unsafe class LabelFont
             glyphs = Rl.Raylib.LoadFontData(d, data.Length, BakedSize, cp, codepoints.Length, Rl.FontType.Sdf);
         if (glyphs == null)
         {
-            problem = $"font \"{path}\" could not be loaded";
-            return false;
+            baked.Problem = $"font \"{path}\" could not be loaded";
+            return baked;
         }
         Rl.Rectangle* recs = null;
-        var atlas = Rl.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakedSize, 0, 1);
-        var font = new Rl.Font { BaseSize = BakedSize, GlyphCount = codepoints.Length, GlyphPadding = 0, Glyphs = glyphs, Recs = recs };
+        baked.Atlas = Rl.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakedSize, 0, 1);
+        baked.Glyphs = glyphs;
+        baked.Recs = recs;
+        baked.Count = codepoints.Length;
+        return baked;
+    }
+
+    private bool TryLoad(string path, out string? problem)
+    {
+        Baked baked = TakeBaked(path);
+        problem = baked.Problem;
+        if (problem != null) return false;
+        var atlas = baked.Atlas;
+        var font = new Rl.Font { BaseSize = BakedSize, GlyphCount = baked.Count, GlyphPadding = 0, Glyphs = baked.Glyphs, Recs = baked.Recs };
         font.Texture = Rl.Raylib.LoadTextureFromImage(atlas);
         Rl.Raylib.UnloadImage(atlas);
         var shader = Rl.Raylib.LoadShaderFromMemory(Vertex, Fragment);

@@ -12,8 +12,13 @@ internal static class SystemFonts
     /// <summary>How long fontconfig may take to name the font before the usual directories are searched.</summary>
     public static readonly TimeSpan FontLookupTime = TimeSpan.FromSeconds(3);
 
-    /// <summary>The path of DejaVu Sans, or null when the system has none.</summary>
-    public static string? FindDejaVuSans()
+    // Looked up once per process: each look-up starts fontconfig in a child process.
+    private static readonly Lazy<string?> DejaVuSans = new(LookUpDejaVuSans);
+
+    /// <summary>The path of DejaVu Sans, or null when the system has none (looked up once, from any thread).</summary>
+    public static string? FindDejaVuSans() => DejaVuSans.Value;
+
+    private static string? LookUpDejaVuSans()
     {
         // A fontconfig that hangs (a broken cache on a network home) must not hold up the start.
         ChildResult match = ChildProcess.Run("fc-match", new[] { "-f", "%{file}", "DejaVu Sans" }, FontLookupTime);

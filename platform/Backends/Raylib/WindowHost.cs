@@ -21,11 +21,22 @@ public static class WindowHost
     public static bool CanOpenWindow() => DisplayCheck.Probe().Reachable;
 
     /// <summary>
+    /// Starts the window's CPU-side preparation on worker threads (finding the text font, baking
+    /// the 3D labels' glyphs), so the first frame finds it done; call it as early as a window is
+    /// likely. Calling it again, or never, is harmless.
+    /// </summary>
+    public static void Prepare() => LabelFont.BeginBaking();
+
+    /// <summary>
     /// Opens the window, runs the world until it ends and closes the window. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> (after one log line) when there is no display, so the
     /// caller can fall back to the headless host.
     /// </summary>
-    public static int Run(World world, HostOptions options, TextWriter? output = null)
+    /// <param name="world">The world to run.</param>
+    /// <param name="options">The host's options.</param>
+    /// <param name="output">Where --stats goes (standard output when null).</param>
+    /// <param name="beforeFirstFrame">Work done once the window is open, before the first frame (see <see cref="HostLoop.Run"/>).</param>
+    public static int Run(World world, HostOptions options, TextWriter? output = null, Action? beforeFirstFrame = null)
     {
         DisplayInfo display = DisplayCheck.Probe();
         if (!display.Reachable)
@@ -34,6 +45,6 @@ public static class WindowHost
             return NoDisplayExitCode;
         }
         using var window = new RaylibWindow();
-        return HostLoop.Run(world, options, window, output ?? Console.Out);
+        return HostLoop.Run(world, options, window, output ?? Console.Out, beforeFirstFrame);
     }
 }

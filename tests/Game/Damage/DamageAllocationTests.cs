@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dogfight.Tests.Game.Guns;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Damage;
@@ -41,5 +43,73 @@ public class DamageAllocationTests
         Assert.True(before - body.BodyHealth >= 20, $"{before - body.BodyHealth} hits while measuring");
         Assert.True(body.SMK!.ParticleCount > 0);
         Assert.Equal(0, allocated);
+    }
+
+    // The score lines and captions are made when the match starts, the wreck's log line is
+    // written from a buffer and the information panel is held by a deadline: a plane going
+    // down in the battle allocates nothing, and the lines still say the right thing.
+    [Fact]
+    public void PlanesGoingDownInTheBattleAllocateNothing()
+    {
+        Settings.EnemyNumber = 5;
+        using var rig = new GunRig();
+        var enemies = new Queue<PlaneDamage>();
+        for (int i = 0; i < 5; i++)
+        {
+            var plane = rig.Plane("Planes/AI_FokkerDr1_HQ", new Vector3(200 * i, 1500, 0));
+            plane.Tag = GameManager.TeamB;
+            enemies.Enqueue(plane.Get<PlaneDamage>()!);
+        }
+        GameManager.ResetGame(rig.World);
+        rig.Frame();
+        void Down()
+        {
+            enemies.Dequeue().disable();
+            for (int i = 0; i < 5; i++) rig.Frame();
+        }
+        Down();   // warm-up: the first wreck runs its code for the first time
+        rig.Log.Capture = false;   // a captured line is kept as a string; the game's log keeps none
+        long allocated = SteadyAllocation.Of(Down);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(5 - enemies.Count, GameManager.DeadEnemies);
+        Assert.Equal($"{5 - enemies.Count} OF 5 ENEMIES", InGameMenu.Score);
+        Assert.Equal("FOKKER CRASHED", InGameMenu.ScoreTitle);
+    }
+
+    // Each part keeps its body switched off and the physics a native body ready for it, so
+    // breaking off mid-battle allocates nothing; the piece then flies as a body of its own.
+    [Fact]
+    public void PartsBreakingOffARealPlaneAllocateNothingAndFlyOnTheirOwn()
+    {
+        using var rig = new GunRig();
+        var plane = rig.Plane("Planes/AI_SopwithCamel_HQ", new Vector3(0, 1500, 0));
+        var planeBody = plane.Get<RigidBody>()!;
+        var parts = new Queue<SceneObject>();
+        foreach (string name in new[] { "Wing_UR", "Wing_UL", "Wing_LR", "Wing_LL", "Gear" }) parts.Enqueue(plane.FindChild(name)!);
+        var broken = new List<SceneObject>();
+        for (int i = 0; i < 10; i++) rig.Frame();
+        Assert.All(parts, p => Assert.Same(planeBody, p.GetInChildren<Collider>()!.Body));
+
+        void BreakNext()
+        {
+            var part = parts.Dequeue();
+            if (part.Get<Wing>() is { } wing) wing.Health = 0;
+            else part.Get<Gear>()!.Health = 0;
+            broken.Add(part);
+            for (int i = 0; i < 10; i++) rig.Frame();
+        }
+        BreakNext();   // warm-up: the first break-off runs its code for the first time
+        long allocated = SteadyAllocation.Of(BreakNext);
+
+        Assert.Equal(0, allocated);
+        foreach (var part in broken)
+        {
+            var body = part.Get<RigidBody>()!;
+            Assert.True(body.Enabled);
+            Assert.Same(body, part.GetInChildren<Collider>()!.Body);
+            Assert.Null(part.Parent);
+            Assert.True(Vector3.Distance(body.Velocity, planeBody.Velocity) < 30f, $"{part.Name} flies at {body.Velocity}, the plane at {planeBody.Velocity}");
+        }
     }
 }

@@ -51,4 +51,17 @@ internal static class DamageRig
         entries.Sort();
         return entries;
     }
+
+    /// <summary>The library index and volume of each one-shot playing now.</summary>
+    public static List<(int Entry, float Volume)> OneShotLevels(World world)
+    {
+        var audio = world.GetSystem<AudioSystem>()!;
+        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+        var slots = (Playback[])typeof(AudioSystem).GetField("_oneShots", Private)!.GetValue(audio)!;
+        var volumes = (float[])typeof(AudioSystem).GetField("_oneShotVolumes", Private)!.GetValue(audio)!;
+        var levels = new List<(int, float)>();
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i].Playing) levels.Add((Array.IndexOf(Audio.SoundLibrary, slots[i].Clip), volumes[i]));
+        return levels;
+    }
 }

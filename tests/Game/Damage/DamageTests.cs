@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Physics;
 using Dogfight.Tests.Game.Guns;
@@ -161,13 +162,18 @@ public class DamageTests
         var lower = plane.FindChild("Wing_LR")!;
         var cables = plane.FindChild("Cables_R")!;
         var centre = plane.FindChild("CenterCables_R")!;
-        var aileron = upper.FindChild("Aileron");
+        var aileron = upper.Get<Wing>()!.MyRudder;
+        Assert.NotNull(aileron);
+        Vector3 cablesOnWing = upper.InverseTransformPoint(cables.Position), centreOnWing = upper.InverseTransformPoint(centre.Position);
 
         DamageRig.Touch(plane, "Wing_UR", DamageRig.Ground(rig), impulse: 1f);   // any collision breaks a wing
         rig.Frame();
         Assert.Same(upper, cables.Parent);
         Assert.Same(upper, centre.Parent);
-        if (aileron != null) Assert.Same(upper, aileron.Parent);
+        // They leave with the wing where they were on it.
+        Assert.True(Vector3.Distance(cablesOnWing, cables.LocalPosition) < 1e-3f, $"{cables.LocalPosition} vs {cablesOnWing}");
+        Assert.True(Vector3.Distance(centreOnWing, centre.LocalPosition) < 1e-3f, $"{centre.LocalPosition} vs {centreOnWing}");
+        Assert.Same(upper, aileron!.Parent);
         Assert.Equal(GameContent.LooseLayer, cables.Layer);
 
         DamageRig.Shoot(rig, plane, "Wing_LR", Settings.WingHealth);
@@ -205,6 +211,37 @@ public class DamageTests
         Assert.Equal(wrecked, body.SMK!.IsPlaying);
         Assert.Equal(wrecked ? 0 : 1, simulation.Ignition);
         Assert.Equal(wrecked ? 0f : power, simulation.EnginePower);
+
+        // The front source ends on the explosion or the crash; the engine's running layers stop.
+        var audio = plane.Get<PlaneAudio>()!;
+        int front = Array.IndexOf(Audio.SoundLibrary, audio.Front[0].Clip);
+        Assert.Equal(explodes ? PlaneAudio.ExplosionEntry : wrecked ? PlaneAudio.CrashEntry : PlaneAudio.StartEntry, front);
+        Assert.All(audio.Front.Skip(1), s => Assert.Equal(!wrecked, s.IsPlaying));
+    }
+
+    /// <summary>Every bullet hit is counted for the part it struck, for the plane and for the gun that fired it.</summary>
+    [Theory]
+    [InlineData("Wing_UR", 1, 1, 0, 0, 0)]
+    [InlineData("Gear", 1, 0, 1, 0, 0)]
+    [InlineData("Fuselage", 2, 0, 0, 2, 0)]
+    [InlineData("Fuselage/Engine", 3, 0, 0, 0, 3)]
+    public void BulletHitsAreCountedByPartAndForTheGunThatFiredThem(string part, int hits, int wings, int gear, int body, int engine)
+    {
+        using var rig = new GunRig();
+        var target = Plane(rig);
+        var shooter = Plane(rig, tag: GameManager.TeamA, x: 100f);
+        Gun gun = shooter.GetInChildren<Gun>()!;
+        var round = gun.Bullets[0].Get<Collider>()!;
+        var damage = target.Get<PlaneDamage>()!;
+        var sparks = rig.World.CreateObject(HitSparks.ObjectName).Add<HitSparks>();   // as the match scene has it
+
+        for (int i = 0; i < hits; i++) DamageRig.Touch(target, part, round);
+
+        Assert.Equal(hits, sparks.Bursts);
+        Assert.Equal((wings, gear, body, engine), damage.HitsByPart);
+        Assert.Equal(hits, damage.HitsTaken);
+        Assert.Equal(hits, gun.Hits);
+        Assert.Equal(Vector3.Zero, round.Object.Get<RigidBody>()!.Velocity);   // every struck part stops the bullet
     }
 
     [Theory]
@@ -241,7 +278,7 @@ public class DamageTests
         Assert.False(plane.Get<PlaneDamage>()!.disabled);   // a smoking engine still runs
         Assert.Equal(1, simulation.Ignition);
 
-        DamageRig.Touch(plane, "Fuselage/Engine", DamageRig.Ground(rig), impulse: 1f);   // any collision on the engine is a crash
+        DamageRig.Touch(plane, "Fuselage/Engine", DamageRig.Obstacle(rig), impulse: 1f);   // any collision on the engine is a crash
         Assert.True(plane.Get<PlaneDamage>()!.disabled);
         Assert.Equal(0, simulation.Ignition);
         Assert.Equal(0f, simulation.RPM);
@@ -326,6 +363,7 @@ public class DamageTests
     public void HitsRingOutAndTheWingBreakSoundsOnceAtItsLastHit()
     {
         using var rig = new GunRig();
+        Settings.SFX = 80;
         var plane = Plane(rig);
         var bullet = DamageRig.Bullet(rig);
         var ground = DamageRig.Ground(rig);
@@ -340,6 +378,10 @@ public class DamageTests
         var all = DamageRig.OneShots(rig.World);
         Assert.Equal(Settings.WingHealth + 1, all.Count);
         Assert.Equal(1, all.Count(e => e == PlaneDamage.WingBreakEntry));
+        // Impacts ring at half the effects volume, the break at the full one.
+        float volume = plane.Get<PlaneDamage>()!.volume;
+        Assert.True(volume > 0f);
+        Assert.All(DamageRig.OneShotLevels(rig.World), s => Assert.Equal(s.Entry == PlaneDamage.WingBreakEntry ? volume : 0.5f * volume, s.Volume));
 
         DamageRig.Touch(plane, "Fuselage/Engine", bullet);
         Assert.Single(DamageRig.OneShots(rig.World), e => e >= PlaneDamage.EngineHitFirst && e < PlaneDamage.EngineHitEnd);

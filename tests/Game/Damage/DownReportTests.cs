@@ -103,15 +103,73 @@ public class DownReportTests
         Assert.Equal(1, GameManager.PlayerKills);
     }
 
-    [Fact]
-    public void AWingShotOffCreditsTheShooterWhenThePlaneLaterHitsTheGround()
+    /// <summary>A wing shot off credits the shooter however long the plane takes to come down; a wing torn off in a collision, or a hit that leaves the wing on, credits nobody then, and neither wrecks the plane by itself.</summary>
+    [Theory]
+    [InlineData("shot off", true)]
+    [InlineData("torn off", false)]
+    [InlineData("hit once", false)]
+    public void AWingShotOffCreditsTheShooterWhenThePlaneLaterHitsTheGround(string wing, bool credited)
     {
         using var sky = new Sky();
-        sky.Shoot(sky.Enemies[0], sky.Player, "Wing_UR", Settings.WingHealth);
-        sky.Rig.Frames(3);
+        SceneObject enemy = sky.Enemies[0];
+        if (wing == "shot off") sky.Shoot(enemy, sky.Player, "Wing_UR", Settings.WingHealth);
+        else if (wing == "hit once") sky.Shoot(enemy, sky.Player, "Wing_UR", 1);
+        else DamageRig.Touch(enemy, "Wing_UR", DamageRig.Obstacle(sky.Rig), impulse: 1f);
+        Assert.Null(enemy.Get<PlaneDamage>()!.Down);
+
+        // Far from the others, and long past the credit any single hit gives.
+        enemy.Position += new Vector3(0, 0, 5000);
+        sky.Rig.World.RunFrames(90, 0.1f);
+        Assert.Null(enemy.Get<PlaneDamage>()!.Down);
+        DamageRig.Touch(enemy, "Fuselage", DamageRig.Ground(sky.Rig), impulse: PlaneDamage.HardImpulse + 1);
+
+        Assert.Equal(credited, GameManager.LastDown.IsPlayerKill);
+        Assert.Equal(credited ? DownCause.ShotDown : DownCause.CrashedIntoGround, GameManager.LastDown.Cause);
+    }
+
+    [Fact]
+    public void AShooterThatIsGoneByTheWreckIsNobodysCredit()
+    {
+        using var sky = new Sky();
+        sky.Shoot(sky.Enemies[0], sky.Wingmen[0], "Fuselage", Settings.BodyHealth - 1);
+        sky.Wingmen[0].Destroy();
+        sky.Rig.Frame();
         DamageRig.Touch(sky.Enemies[0], "Fuselage", DamageRig.Ground(sky.Rig), impulse: PlaneDamage.HardImpulse + 1);
-        Assert.True(GameManager.LastDown.IsPlayerKill);
-        Assert.Equal("FOKKER DOWN — YOURS", InGameMenu.ScoreTitle);
+
+        DownReport down = sky.Enemies[0].Get<PlaneDamage>()!.Down!.Value;
+        Assert.Equal((DownCause.ShotDown, null, null), (down.Cause, down.By, down.ByTag));
+    }
+
+    /// <summary>What the plane ran into names the cause: a plane or any piece of one is a collision, anything else the ground.</summary>
+    [Theory]
+    [InlineData("the player", DownCause.Collided, true)]
+    [InlineData("trash", DownCause.Collided, false)]
+    [InlineData("a loose piece", DownCause.Collided, false)]
+    [InlineData("the ground", DownCause.CrashedIntoGround, false)]
+    [InlineData("an obstacle", DownCause.CrashedIntoGround, false)]
+    [InlineData("nothing", DownCause.Crashed, false)]
+    public void WhatThePlaneRanIntoNamesTheCause(string what, DownCause cause, bool byPlayer)
+    {
+        using var sky = new Sky();
+        SceneObject enemy = sky.Enemies[0];
+        Collider? other = what switch
+        {
+            "the player" => sky.Player.FindChild("Fuselage")!.Get<Collider>()!,
+            "trash" => DamageRig.Obstacle(sky.Rig),
+            "a loose piece" => DamageRig.Obstacle(sky.Rig),
+            "an obstacle" => DamageRig.Obstacle(sky.Rig),
+            "the ground" => DamageRig.Ground(sky.Rig),
+            _ => null,
+        };
+        if (what == "trash") other!.Object.Tag = GameManager.Trash;
+        if (what == "a loose piece") other!.Object.Layer = GameContent.LooseLayer;
+        if (other != null) DamageRig.Touch(enemy, "Fuselage", other, impulse: PlaneDamage.HardImpulse + 1);
+        else enemy.Get<PlaneDamage>()!.disable();
+
+        DownReport down = enemy.Get<PlaneDamage>()!.Down!.Value;
+        Assert.Equal(cause, down.Cause);
+        Assert.Equal(byPlayer, down.ByPlayer);
+        Assert.Equal(byPlayer ? sky.Player : null, down.By);
     }
 
     [Fact]

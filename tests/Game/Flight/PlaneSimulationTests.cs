@@ -219,7 +219,10 @@ public class PlaneSimulationTests : IDisposable
     public static TheoryData<string> Types() => new(PlaneFigures.All.Select(f => f.Type));
 
     /// <summary>Angular velocity, in plane axes, that the control and stability forces alone add in one step (the drag and lift of the step cancel out against a twin without them).</summary>
-    private Vector3 SpinFromRotation(Action<PlaneSimulation> set, Vector3 localVelocity)
+    private Vector3 SpinFromRotation(Action<PlaneSimulation> set, Vector3 localVelocity) => FromRotation(set, localVelocity).Spin;
+
+    /// <summary>What the control and stability forces alone add in one step, in plane axes: angular velocity and velocity. <paramref name="afterMovement"/> may change the lift coefficient the step found.</summary>
+    private (Vector3 Spin, Vector3 Push) FromRotation(Action<PlaneSimulation> set, Vector3 localVelocity, Action<PlaneSimulation>? afterMovement = null)
     {
         var bare = Make(_world, new Vector3(0, 1000, 0), name: "Bare");
         var full = Make(_world, new Vector3(200, 1000, 0), name: "Full");
@@ -232,13 +235,73 @@ public class PlaneSimulationTests : IDisposable
             Fly(p, localVelocity);
             p.Sim.Basics();
             p.Sim.Movement();
+            afterMovement?.Invoke(p.Sim);
         }
         full.Sim.Rotation();
         OneStep(_world);
         var spin = Vector3.Transform(full.Body.AngularVelocity - bare.Body.AngularVelocity, Quaternion.Conjugate(full.Root.Rotation));
+        // In the axes the step started from (the twin without the forces has not turned).
+        var push = Vector3.Transform(full.Body.Velocity - bare.Body.Velocity, Quaternion.Conjugate(bare.Root.Rotation));
         foreach (var p in new[] { bare, full }) p.Root.Destroy();
         OneStep(_world);
-        return spin;
+        return (spin, push);
+    }
+
+    /// <summary>How hard each control turns the plane in one step at 40 m/s, about its own axis only (pitch about x, yaw about y, roll about z).</summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0.0637f)]
+    [InlineData(0f, 1f, 0f, 0.0215f)]
+    [InlineData(0f, 0f, 1f, 0.2037f)]
+    public void EachControlTurnsThePlaneAboutItsOwnAxis(float pitch, float yaw, float roll, float rate)
+    {
+        Vector3 spin = SpinFromRotation(sim => sim.SteeringInput = new Vector3(pitch, yaw, roll), new Vector3(0, 0, 40));
+        Vector3 axis = new(MathF.Abs(pitch), MathF.Abs(yaw), MathF.Abs(roll));
+        Assert.Equal(rate, Vector3.Dot(spin, axis), 4);
+        Assert.True(Vector3.Distance(spin, Vector3.Dot(spin, axis) * axis) < 1e-4f, $"{spin}");
+    }
+
+    /// <summary>
+    /// With the rudder held in a slip the plane also banks the way the nose goes: the roll the
+    /// aileron gives, times 1 − cos of the slip.
+    /// </summary>
+    [Fact]
+    public void TheRudderInASlipBanksThePlaneTheWayTheNoseGoes()
+    {
+        float slip = 30f * MathF.PI / 180f;
+        var air = new Vector3(MathF.Sin(slip), 0, MathF.Cos(slip)) * 40f;
+        Vector3 rudder = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, 1, 0), air);
+        Vector3 none = SpinFromRotation(_ => { }, air);
+        Vector3 rollRight = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, 0, -1), air);
+
+        Assert.Equal((1f - MathF.Cos(slip)) * rollRight.Z, rudder.Z - none.Z, 4);
+        Assert.True(rollRight.Z * (rudder.Z - none.Z) > 0f);
+    }
+
+    /// <summary>Air across the plane or through its wings is braked with the whole wing area: ½ ρ v² A against the motion, and nothing along the other axes.</summary>
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void BroadsideAndFlatTheWholeWingBrakes(float x, float y)
+    {
+        var bare = Make(_world, new Vector3(0, 1000, 0), name: "Bare");
+        var full = Make(_world, new Vector3(200, 1000, 0), name: "Full");
+        Settle(_world);
+        var air = new Vector3(x, y, 0) * 30f;
+        foreach (var p in new[] { bare, full })
+        {
+            p.Sim.Enabled = false;   // the test runs the parts of the step itself
+            p.Sim.EngineSwitch(false);
+            Fly(p, air);
+            p.Sim.Basics();
+        }
+        full.Sim.Movement();
+        OneStep(_world);
+
+        Vector3 push = Vector3.Transform(full.Body.Velocity - bare.Body.Velocity, Quaternion.Conjugate(full.Root.Rotation));
+        float brake = 0.5f * full.Sim.rho * 30f * 30f * full.Sim.WingArea / full.Body.Mass * Step;
+        MathAssert.Near(-Vector3.Normalize(air) * brake, push, 1e-3f);
     }
 
     /// <summary>
@@ -268,22 +331,27 @@ public class PlaneSimulationTests : IDisposable
     /// by 1 − h², h = (1 + cos of the slip) / 2. Wings that carry leave it to the pilot.
     /// </summary>
     [Theory]
-    [InlineData(90f, true, 2.67429f)]
-    [InlineData(30f, true, 0.23086f)]
-    [InlineData(-90f, true, -2.67429f)]
-    [InlineData(30f, false, 0f)]
-    public void WithoutLiftTheTailFollowsTheAirLikeAWeathervane(float slipDegrees, bool wingless, float yawRate)
+    [InlineData(90f, "gone", 2.67429f)]
+    [InlineData(30f, "gone", 0.23086f)]
+    [InlineData(-90f, "gone", -2.67429f)]
+    [InlineData(90f, "carry nothing", 0.007343f)]   // whole wings: the push is divided by their area squared
+    [InlineData(30f, "carry", 0f)]
+    public void WithoutLiftTheTailFollowsTheAirLikeAWeathervane(float slipDegrees, string wings, float yawRate)
     {
         float slip = slipDegrees * MathF.PI / 180f;
         var air = new Vector3(MathF.Sin(slip), 0, MathF.Cos(slip)) * 40f;
-        Vector3 spin = SpinFromRotation(sim =>
+        var (spin, push) = FromRotation(sim =>
         {
-            if (wingless) for (int i = 0; i < 4; i++) sim.LoseWing(i < 2 ? -1 : 1);
-        }, air);
+            if (wings == "gone") for (int i = 0; i < 4; i++) sim.LoseWing(i < 2 ? -1 : 1);
+        }, air, sim =>
+        {
+            if (wings == "carry nothing") sim.Coefficient = 0f;
+        });
         Vector3 noseRight = SpinFromRotation(sim => sim.SteeringInput = new Vector3(0, 1, 0), Vector3.UnitZ * 40f);
 
         float yaw = Vector3.Dot(spin, Vector3.Normalize(noseRight));
-        Assert.Equal(yawRate, yaw, 3);
+        Assert.Equal(yawRate, yaw, wings == "carry nothing" ? 6 : 3);
+        Assert.Equal(0f, push.Z, 5);   // it turns the nose; it neither drives nor brakes
         Assert.True(Vector3.Distance(spin, yaw * Vector3.Normalize(noseRight)) < 1e-3f, $"the weathervane turned more than the yaw: {spin}");
     }
 
@@ -403,6 +471,10 @@ public class PlaneSimulationTests : IDisposable
     [InlineData("WingArea")]
     [InlineData("ServiceCeilling")]
     [InlineData("marker")]
+    [InlineData("negative panels")]
+    [InlineData("massless")]
+    [InlineData("weight NaN")]
+    [InlineData("EnginePower")]
     public void AnAuthoringFaultSwitchesTheModelOffWithOneError(string fault)
     {
         var p = Make(_world, new Vector3(0, 1000, 0), name: "Broken Camel", author: sim =>
@@ -420,6 +492,10 @@ public class PlaneSimulationTests : IDisposable
                 case "WingArea": sim.WingArea = 0; break;
                 case "ServiceCeilling": sim.ServiceCeilling = 0; break;
                 case "marker": sim.Rear = null; break;
+                case "negative panels": sim.WingsRight = -1; sim.WingsLeft = 3; break;
+                case "massless": sim.EmptyWeight = -PlaneSimulation.PilotWeight; break;
+                case "weight NaN": sim.EmptyWeight = float.NaN; break;
+                case "EnginePower": sim.EnginePower = -1f; break;
             }
         });
         _world.RunFrames(20, Step);
@@ -431,6 +507,31 @@ public class PlaneSimulationTests : IDisposable
         Assert.False(p.Sim.Valid);
         Assert.True(float.IsFinite(p.Root.Position.Y));
         Assert.Equal(0f, p.Sim.RPM);
+    }
+
+    /// <summary>Unusual but sound figures: panels on one side only, a very light airframe, no engine at all.</summary>
+    [Theory]
+    [InlineData("no right panels")]
+    [InlineData("no left panels")]
+    [InlineData("light")]
+    [InlineData("glider")]
+    public void EdgeFiguresPassTheCheck(string edge)
+    {
+        var p = Make(_world, new Vector3(0, 1000, 0), author: sim =>
+        {
+            switch (edge)
+            {
+                case "no right panels": sim.WingsRight = 0; break;
+                case "no left panels": sim.WingsLeft = 0; break;
+                case "light": sim.EmptyWeight = 10f; break;
+                case "glider": sim.EnginePower = 0f; break;
+            }
+        });
+        _world.RunFrames(5, Step);
+
+        Assert.Equal(0, _log.ErrorCount);
+        Assert.True(p.Sim.Valid && p.Sim.Enabled);
+        Assert.True(float.IsFinite(p.Root.Position.Y));
     }
 
     [Fact]

@@ -61,6 +61,20 @@ public class GunTests
             Assert.InRange(shots[i].Time - shots[i - 1].Time, reload - 1e-4f, reload + GunRig.Step + 1e-4f);
         for (int i = 0; i < shots.Count; i++) Assert.Equal(i % used, shots[i].Bullet);
         Assert.True(shots.Count > 2 * used);
+        Assert.Equal(shots.Count, gun.ShotsFired);
+    }
+
+    [Fact]
+    public void AGunWhoseReloadIsOneFrameFiresEveryFrame()
+    {
+        using var rig = new GunRig();
+        var gun = rig.MakeGun(32);   // 2/32 s between shots: exactly one frame of 1/16 s
+        for (int frame = 0; frame < 12; frame++)
+        {
+            gun.Fire = true;
+            rig.World.RunFrame(0.0625f);
+        }
+        Assert.Equal(12, gun.ShotsFired);
     }
 
     [Fact]
@@ -84,16 +98,21 @@ public class GunTests
 
     public enum Trigger { FireAction, VirtualButton }
 
+    public enum Player { OwnsTheGun, FliesAnotherPlane, None }
+
     [Theory]
-    [InlineData(Trigger.FireAction, true, true)]
-    [InlineData(Trigger.VirtualButton, true, true)]
-    [InlineData(Trigger.FireAction, false, false)]
-    [InlineData(Trigger.VirtualButton, false, false)]
-    public void ThePlayersInputFiresOnlyGunsOfThePlayersPlane(Trigger trigger, bool onPlayersPlane, bool fires)
+    [InlineData(Trigger.FireAction, Player.OwnsTheGun, true)]
+    [InlineData(Trigger.VirtualButton, Player.OwnsTheGun, true)]
+    [InlineData(Trigger.FireAction, Player.FliesAnotherPlane, false)]
+    [InlineData(Trigger.VirtualButton, Player.FliesAnotherPlane, false)]
+    [InlineData(Trigger.FireAction, Player.None, false)]
+    public void ThePlayersInputFiresOnlyGunsOfThePlayersPlane(Trigger trigger, Player player, bool fires)
     {
         using var rig = new GunRig();
         var gun = rig.MakeGun(10);
-        if (onPlayersPlane) GameManager.SetPlayer(gun.Object.Parent);
+        if (player == Player.OwnsTheGun) GameManager.SetPlayer(gun.Object.Parent);
+        if (player == Player.FliesAnotherPlane) GameManager.SetPlayer(rig.MakeGun(10, at: new Vector3(0, 1000, 50)).Object.Parent);
+        bool onPlayersPlane = player == Player.OwnsTheGun;
         rig.Frames(2);
         using var button = new Dogfight.Platform.Input.VirtualButtonHandle(rig.World.VirtualInput, Gun.FireButton);
         if (trigger == Trigger.FireAction) rig.Pad.SetButton("Button 8", true);   // the default binding of the fire action
@@ -137,18 +156,23 @@ public class GunTests
         Assert.Equal(2, gun.belt);
     }
 
-    [Fact]
-    public void AGunWithoutItsBulletTemplateLogsOnceAndNeverFires()
+    /// <summary>A missing bullet template is logged once; a pool size of 0 or less is no pool. Neither ever fires.</summary>
+    [Theory]
+    [InlineData("FX_NoSuchBullet", 10, 1)]
+    [InlineData(BulletTemplates.HQ, 0, 0)]
+    [InlineData(BulletTemplates.HQ, -3, 0)]
+    public void AGunWithoutBulletsNeverFires(string bullet, int fireRate, int errors)
     {
         using var rig = new GunRig();
-        var gun = rig.MakeGun(10, bullet: "FX_NoSuchBullet");
+        var gun = rig.MakeGun(fireRate, bullet);
         for (int i = 0; i < 20; i++)
         {
             gun.Fire = true;
             rig.Frame();
         }
         Assert.Empty(gun.Bullets);
-        Assert.Equal(1, rig.Log.ErrorCount);
+        Assert.Equal(0, gun.ShotsFired);
+        Assert.Equal(errors, rig.Log.ErrorCount);
     }
 
     [Fact]

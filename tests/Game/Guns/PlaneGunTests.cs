@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dogfight.Platform.Audio;
 using Dogfight.Platform.Physics;
 using Dogfight.Tests.Support;
 
@@ -33,10 +34,15 @@ public class PlaneGunTests
         Assert.All(plane.GetAllInChildren<Gunfire>(), f => Assert.Contains(f.Gun, guns));
         Assert.Equal(2, plane.GetAllInChildren<Gunfire>().Count);
 
+        // Each barrel sounds the library's shot from its own object when it fires, and not before.
+        rig.Frame();
+        Assert.All(guns, g => Assert.Same(Audio.SoundLibrary[Gun.ShotSound], g.Get<SoundSource>()!.Clip));
+        Assert.All(guns, g => Assert.False(g.Get<SoundSource>()!.IsPlaying));
         for (int i = 0; i < 60; i++)
         {
             foreach (var g in guns) g.Fire = true;
             rig.Frame();
+            if (i == 0) Assert.All(guns, g => Assert.True(g.Get<SoundSource>()!.IsPlaying));
         }
         Assert.All(guns, g => Assert.True(g.Bullets.Count(b => b.Get<Bullet>()!.Flying) >= 6));
         Assert.Equal(0, log.BulletHits);
