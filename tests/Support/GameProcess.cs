@@ -5,6 +5,9 @@ namespace Dogfight.Tests.Support;
 /// <summary>The built game run as a process of its own, headless, in a throwaway folder for its settings and log.</summary>
 public sealed class GameProcess
 {
+    /// <summary>The folder inside a run's folder that the game keeps its disk cache in.</summary>
+    public const string CacheFolderName = "cache";
+
     /// <summary>What a finished run left behind.</summary>
     public sealed record Result(int ExitCode, string Output, string Errors, string LogPath, string Folder);
 
@@ -116,7 +119,7 @@ public sealed class GameProcess
             start.ArgumentList.Add(log);
         }
         // The game's disk cache goes to the run's folder, never the user's (a launch may name another).
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, CacheFolderName);
         foreach (var (name, value) in launch.Environment)
         {
             if (value == null) start.Environment.Remove(name);
