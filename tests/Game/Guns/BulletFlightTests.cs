@@ -114,8 +114,10 @@ public class BulletFlightTests
         if (playerReplaced)
         {
             gun.Fire = true;
-            rig.Frames(2);
+            rig.Frames(4);
+            Assert.True(GunRig.BulletOf(gun, 0).Flying);
             GunRig.BulletOf(gun, 0).ForceReload();
+            rig.Frame();
             first.Destroy();
             MakePlayer(new Vector3(0, 0, -100));
             rig.Frames(15);   // past the reload
