@@ -66,6 +66,7 @@ internal sealed class HookDispatcher
         // A component on an inactive object is created when the object first becomes active.
         if (c.Created || c.Removed || c.Object.Destroyed || !c.Object.ActiveInHierarchy) return;
         c.Created = true;
+        AddCandidate(c, 1);
         if (c is IAtCreation a)
         {
             try { a.AtCreation(); }
@@ -108,6 +109,19 @@ internal sealed class HookDispatcher
             }
             c.Deactivated();
         }
+    }
+
+    /// <summary>A component leaves the world for good (removed, or its object destroyed).</summary>
+    public void Released(Component c)
+    {
+        if (c.Created) AddCandidate(c, -1);
+    }
+
+    private void AddCandidate(Component c, int change)
+    {
+        if (c is IEveryFrame) _everyFrame.AddCandidates(change);
+        if (c is IAfterEveryFrame) _afterEveryFrame.AddCandidates(change);
+        if (c is IEveryPhysicsStep) _physicsStep.AddCandidates(change);
     }
 
     private void Join(Component c)

@@ -17,6 +17,16 @@ internal sealed class HookList
 
     public int Count => _count;
 
+    // Components that may join (created and not yet released): the list has room for all of
+    // them, so one switched on mid-game (a part breaking off) does not make it grow.
+    private int _candidates;
+
+    public void AddCandidates(int change)
+    {
+        _candidates += change;
+        if (_candidates > _items.Length) Array.Resize(ref _items, System.Math.Max(_candidates, _items.Length * 2));
+    }
+
     public Component? this[int index] => _items[index];
 
     public void Add(Component item)

@@ -13,8 +13,12 @@ public sealed partial class SceneObject
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever the object's world placement changes (its own or a parent's); engine systems compare it to notice moves made by game code.</summary>
-    public int PlacementVersion { get; private set; }
+    // Changes of this object's own local placement (and the make-up for a new parent, see SetParent).
+    private int _ownVersion;
+
+    /// <summary>Grows whenever the object's world placement changes (its own or a parent's); engine systems compare it to notice moves made by game code.</summary>
+    /// <remarks>It is the sum of the own counts up the hierarchy, so a move of a plane does not have to visit every object below it.</remarks>
+    public int PlacementVersion => _parent == null ? _ownVersion : unchecked(_ownVersion + _parent.PlacementVersion);
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -118,9 +122,13 @@ public sealed partial class SceneObject
         Quaternion rotation = Rotation;
         Vector3 scale = WorldScale;
 
+        int version = PlacementVersion;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        // The new parent's count is unrelated to the old one's: make up the difference, so the version still grows.
+        _ownVersion = unchecked(_ownVersion + version - PlacementVersion);
+        World.HierarchyChanged();
 
         if (keepWorldPlacement)
         {
@@ -137,10 +145,18 @@ public sealed partial class SceneObject
 
     private void MarkPlacementChanged()
     {
+        _ownVersion++;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        // The objects below a stale one are stale already (a world placement is refreshed only
+        // after its parent's), so a move in every step visits only what was read since the last.
+        if (_worldDirty) return;
         _worldDirty = true;
-        PlacementVersion++;
         var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkPlacementChanged();
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     private void RefreshWorld()

@@ -122,6 +122,11 @@ public sealed class World : IDisposable
 
     internal long NextCreationIndex() => _creationCounter++;
 
+    /// <summary>Grows whenever an object gets another parent: systems that cache who hangs below whom look again then.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     // ----- systems -----
 
     /// <summary>Adds an engine system; it is called at its points of every frame from now on.</summary>
@@ -499,6 +504,7 @@ public sealed class World : IDisposable
         _hooks.RefreshLive(c);
         Routines.StopAllOf(c);
         c.Object.RemoveComponentEntry(c);
+        _hooks.Released(c);
         c.Released();
     }
 
@@ -513,7 +519,11 @@ public sealed class World : IDisposable
             _hooks.RefreshLive(list[i]);
             Routines.StopAllOf(list[i]);
         }
-        for (int i = 0; i < list.Count; i++) list[i].Released();
+        for (int i = 0; i < list.Count; i++)
+        {
+            _hooks.Released(list[i]);
+            list[i].Released();
+        }
         o.DetachForDestroy();
         _objects.Remove(o);
     }

@@ -26,8 +26,11 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticNative;
     internal bool Dirty = true;           // sizes, trigger flag or centre changed: rebuild
     internal int SeenVersion = int.MinValue;
+    internal int SeenRelativeVersion;     // SeenVersion less its body's object's version then
     internal int SeenLayer = -1;
     internal Vector3 BuiltSize;
+    internal ColliderShape? SpareShape;   // the shape of its last body, kept for the next one
+    internal Vector3 SpareSize;
     internal Vector3 RelativePosition;    // centre in the owner body's object frame (unscaled axes)
     internal Quaternion RelativeRotation = Quaternion.Identity;
 

@@ -30,10 +30,10 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly EventList _events = new();
-    private ContactPoint[] _points = new ContactPoint[256];
+    private ContactPoint[] _points = new ContactPoint[PairRoom];
     private int _pointCount;
-    private readonly Dictionary<ArbiterKey, long> _pairs = new();
-    private readonly Dictionary<ArbiterKey, TriggerPair> _triggerPairs = new();
+    private readonly Dictionary<ArbiterKey, long> _pairs = new(PairRoom);
+    private readonly Dictionary<ArbiterKey, TriggerPair> _triggerPairs = new(PairRoom / 4);
     private readonly List<Collider> _triggers = new();
     // Room for a busy query from the start (a trigger inside a plane's own parts finds a dozen),
     // so it does not grow in the middle of a match.
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
 
     private sealed class EventList
     {
-        public PendingEvent[] Items = new PendingEvent[64];
+        public PendingEvent[] Items = new PendingEvent[PairRoom / 2];
         public int Count;
 
         public void Clear() => Count = 0;

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     // instead of re-inserting every shape each step; it goes back to zero once it grows large.
     private Vector3 _nativeOrigin;
     private int _staticNatives;
+    private int _hierarchySeen;
 
     /// <summary>How far the native frame may drift from the objects' before every body is placed again (float precision stays millimetric).</summary>
     public const float RebaseDistance = 1000f;
@@ -122,6 +123,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (!body.Registered)
         {
             body.Registered = true;
+            // Room for the reserved bodies too, so the list does not grow when one of them joins mid-game.
+            _bodies.EnsureCapacity(_bodies.Count + 1 + _reservedBodies);
             _bodies.Add(body);
         }
         _topologyDirty = true;
@@ -206,6 +209,8 @@ public sealed partial class PhysicsWorld : WorldSystem
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _native = w;
+        PresizeWorld(w);
+        TopUpSpares();
         return w;
     }
 
@@ -242,11 +247,14 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private void CreateNative(RigidBody b)
     {
-        JBody n = _native!.CreateRigidBody();
+        // A reused native body is set up in full: nothing of its last body may carry over.
+        JBody n = TakeNative();
         n.Tag = b;
         n.AffectedByGravity = false;
         n.MotionType = b.Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         n.Friction = PhysicsMaterial.Default.DynamicFriction;
+        n.Velocity = JVector.Zero;
+        n.AngularVelocity = JVector.Zero;
         SceneObject o = b.Object;
         b.Offset = b.ExplicitCenterOfMass ? b.ExplicitOffset : Vector3.Zero;
         n.Orientation = J(o.Rotation);
@@ -274,7 +282,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.StoredVelocity = V(n.Velocity);
         b.StoredAngularVelocity = V(n.AngularVelocity);
         n.BeginCollide -= _onBeginCollide;
-        if (_native != null && !_native.IsDisposed) _native.Remove(n);
+        if (_native != null && !_native.IsDisposed) RetireNative(n);
         b.Native = null;
         b.SeenVersion = int.MinValue;
     }
@@ -295,7 +303,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (ownerCheck || c.Dirty)
         {
             // The nearest body above owns the collider; one that is not in the world parks it.
-            owner = o.GetInParents<RigidBody>();
+            owner = OwnerOf(o);
             if (owner != null && !owner.Registered) { owner = null; parked = true; }
         }
         else
@@ -321,12 +329,23 @@ public sealed partial class PhysicsWorld : WorldSystem
         else if (want == Placement.Static) UpdateStaticPose(c);
         c.Dirty = false;
         c.SeenVersion = o.PlacementVersion;
+        // The moves of the objects between the collider and its body, and its own (versions add up the hierarchy).
+        c.SeenRelativeVersion = c.AttachedBody is { } attached ? unchecked(c.SeenVersion - attached.Object.PlacementVersion) : 0;
         int layer = o.Layer;
         if (layer != c.SeenLayer)
         {
             if (c.SeenLayer >= 0) _purgeArbiters = true;
             c.SeenLayer = layer;
         }
+    }
+
+    // The nearest body above that is switched on: a switched-off body (a part's body kept for
+    // when it breaks off) is no body, and its colliders belong to the one above it.
+    private static RigidBody? OwnerOf(SceneObject o)
+    {
+        for (SceneObject? at = o; at != null; at = at.Parent)
+            if (at.Get<RigidBody>() is { Enabled: true } body) return body;
+        return null;
     }
 
     private static Quaternion ShapeRotation(Collider c, Quaternion objectRotation) =>
@@ -394,7 +413,9 @@ public sealed partial class PhysicsWorld : WorldSystem
                 return;
             case Placement.Body:
             {
-                var shape = new ColliderShape(c.MakeShape(size), c);
+                // The shape a collider had on its last body serves again when its size is the same (a part breaking off).
+                ColliderShape shape = c.SpareShape is { } spare && c.SpareSize == size ? spare : new ColliderShape(c.MakeShape(size), c);
+                c.SpareShape = null;
                 RelativePose(c, owner!, out c.RelativePosition, out c.RelativeRotation);
                 shape.Translation = J(c.RelativePosition - owner!.Offset);
                 shape.Transformation = Matrix(c.RelativeRotation);
@@ -410,6 +431,8 @@ public sealed partial class PhysicsWorld : WorldSystem
             {
                 var shape = new ColliderShape(c.MakeShape(size), c);
                 JBody n = _native!.CreateRigidBody();
+                // Ground and walls meet many bodies over a match: room for their contacts from the start.
+                Presize(n, PairRoom / 4);
                 n.Tag = c;
                 n.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 n.MotionType = MotionType.Static;
@@ -448,6 +471,8 @@ public sealed partial class PhysicsWorld : WorldSystem
             {
                 n.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 c.AttachedBody.MassDirty = true;
+                c.SpareShape = c.Shape;
+                c.SpareSize = c.BuiltSize;
             }
             c.Shape = null;
         }
@@ -620,12 +645,23 @@ public sealed partial class PhysicsWorld : WorldSystem
     // Colliders whose object game code moved, scaled or moved to another layer since they were last placed.
     private void SyncMovedColliders()
     {
+        // While nothing was hung elsewhere, a collider that moved only with its body (the body's
+        // flight, the floating origin) keeps its owner and its pose on it: nothing to place again.
+        bool rehung = World.HierarchyVersion != _hierarchySeen;
+        _hierarchySeen = World.HierarchyVersion;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             SceneObject o = c.Object;
-            if (c.Dirty || o.PlacementVersion != c.SeenVersion || o.Layer != c.SeenLayer)
-                UpdateCollider(c, ownerCheck: c.Dirty || o.PlacementVersion != c.SeenVersion);
+            int version = o.PlacementVersion;
+            bool moved = version != c.SeenVersion;
+            if (moved && !rehung && !c.Dirty && c.SeenVersion != int.MinValue && c.AttachedBody is { } body
+                && unchecked(version - body.Object.PlacementVersion) == c.SeenRelativeVersion)
+            {
+                c.SeenVersion = version;
+                moved = false;
+            }
+            if (c.Dirty || moved || o.Layer != c.SeenLayer) UpdateCollider(c, ownerCheck: c.Dirty || moved);
         }
     }
 
@@ -799,6 +835,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _leavingColliders.Clear();
         _leavingBodies.Clear();
         _byShape.Clear();
+        _spareNatives.Clear();
         _triggers.Clear();
         _pairs.Clear();
         _triggerPairs.Clear();
@@ -810,6 +847,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private static void ForgetNative(Collider c)
     {
         c.Shape = null;
+        c.SpareShape = null;
         c.StaticNative = null;
         c.AttachedBody = null;
         c.Dirty = true;

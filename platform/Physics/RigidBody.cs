@@ -40,7 +40,7 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? Physics;
     internal bool Registered;
     internal JBody? Native;
-    internal readonly List<Collider> Colliders = new();
+    internal readonly List<Collider> Colliders = new(4);   // room from the start: a part breaking off takes its colliders over mid-game
     internal bool MassDirty = true;
     internal bool ExplicitCenterOfMass;
     internal bool ExplicitInertia;

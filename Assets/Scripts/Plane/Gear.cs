@@ -17,8 +17,22 @@ public sealed class Gear : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     /// <summary>Hits left.</summary>
     public int Health;
 
+    private bool _reserved;
+
     /// <inheritdoc />
-    public void AtCreation() => Health = Settings.GearHealth;   // contacts may come before the first frame
+    public void AtCreation()
+    {
+        Health = Settings.GearHealth;   // contacts may come before the first frame
+        _reserved = Loose.Reserve(Object);
+    }
+
+    /// <inheritdoc />
+    protected override void Released()
+    {
+        // Gear that never broke off (its plane went with it) hands its reserved body back.
+        if (_reserved) Loose.Unreserve(Object);
+        _reserved = false;
+    }
 
     /// <inheritdoc />
     public void AtFirstFrame() => Health = Settings.GearHealth;
@@ -32,7 +46,8 @@ public sealed class Gear : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     /// <summary>Breaks the gear off the plane.</summary>
     public void detach()
     {
-        Loose.Release(Object, Plane, LooseMass, LooseDamping, LooseDamping);
+        Loose.Release(Object, Plane, LooseMass, LooseDamping, LooseDamping, _reserved);
+        _reserved = false;
         Remove();
     }
 }

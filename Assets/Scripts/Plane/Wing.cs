@@ -44,8 +44,22 @@ public sealed class Wing : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     /// <summary>Mass of the wing once loose: the flight model's wing weight.</summary>
     public float weight;
 
+    private bool _reserved;
+
     /// <inheritdoc />
-    public void AtCreation() => Health = Settings.WingHealth;   // contacts may come before the first frame
+    public void AtCreation()
+    {
+        Health = Settings.WingHealth;   // contacts may come before the first frame
+        _reserved = Loose.Reserve(Object);
+    }
+
+    /// <inheritdoc />
+    protected override void Released()
+    {
+        // A wing that never broke off (its plane went with it) hands its reserved body back.
+        if (_reserved) Loose.Unreserve(Object);
+        _reserved = false;
+    }
 
     /// <inheritdoc />
     public void AtFirstFrame()
@@ -81,40 +95,9 @@ public sealed class Wing : Component, IAtCreation, IAtFirstFrame, IEveryFrame
             MyRudder.LocalPosition = Vector3.Zero;
         }
         if (weight <= 0f) weight = Plane?.Get<PlaneSimulation>()?.WingWeight ?? 0f;
-        Loose.Release(Object, Plane, weight > 0f ? weight : 10f, LooseLinearDamping, LooseAngularDamping);
+        Loose.Release(Object, Plane, weight > 0f ? weight : 10f, LooseLinearDamping, LooseAngularDamping, _reserved);
+        _reserved = false;
         Plane?.Get<PlaneSimulation>()?.LoseWing(RightWing ? -1 : 1);
         Remove();
-    }
-}
-
-/// <summary>What a wing and the landing gear have in common when they break off.</summary>
-internal static class Loose
-{
-    /// <summary>
-    /// Makes a part a loose piece of wreckage: on the wreckage layer with everything it carries,
-    /// a root object kept in place against the floating origin, a body of its own flying off with
-    /// the plane's velocity and set tumbling, tagged "Trash".
-    /// </summary>
-    public static void Release(SceneObject part, SceneObject? plane, float mass, float linearDamping, float angularDamping)
-    {
-        SetLayer(part, GameContent.LooseLayer);
-        part.SetParent(null, keepWorldPlacement: true);
-        part.Add<ReferenceFrame>();
-        var body = part.Add<RigidBody>();
-        body.Mass = mass;
-        body.LinearDamping = linearDamping;
-        body.AngularDamping = angularDamping;
-        Vector3 velocity = plane?.Get<RigidBody>()?.Velocity ?? Vector3.Zero;
-        body.Velocity = velocity;
-        body.Twist(velocity);
-        part.Tag = GameManager.Trash;
-    }
-
-    // The cables and aileron that come along must not touch the plane they left either.
-    private static void SetLayer(SceneObject o, int layer)
-    {
-        o.Layer = layer;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) SetLayer(children[i], layer);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dogfight.Tests.Game.Guns;
+using Dogfight.Platform.Core;
+using Dogfight.Platform.Physics;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Damage;
@@ -41,5 +43,41 @@ public class DamageAllocationTests
         Assert.True(before - body.BodyHealth >= 20, $"{before - body.BodyHealth} hits while measuring");
         Assert.True(body.SMK!.ParticleCount > 0);
         Assert.Equal(0, allocated);
+    }
+
+    // Each part keeps its body switched off and the physics a native body ready for it, so
+    // breaking off mid-battle allocates nothing; the piece then flies as a body of its own.
+    [Fact]
+    public void PartsBreakingOffARealPlaneAllocateNothingAndFlyOnTheirOwn()
+    {
+        using var rig = new GunRig();
+        var plane = rig.Plane("Planes/AI_SopwithCamel_HQ", new Vector3(0, 1500, 0));
+        var planeBody = plane.Get<RigidBody>()!;
+        var parts = new Queue<SceneObject>();
+        foreach (string name in new[] { "Wing_UR", "Wing_UL", "Wing_LR", "Wing_LL", "Gear" }) parts.Enqueue(plane.FindChild(name)!);
+        var broken = new List<SceneObject>();
+        for (int i = 0; i < 10; i++) rig.Frame();
+        Assert.All(parts, p => Assert.Same(planeBody, p.GetInChildren<Collider>()!.Body));
+
+        void BreakNext()
+        {
+            var part = parts.Dequeue();
+            if (part.Get<Wing>() is { } wing) wing.Health = 0;
+            else part.Get<Gear>()!.Health = 0;
+            broken.Add(part);
+            for (int i = 0; i < 10; i++) rig.Frame();
+        }
+        BreakNext();   // warm-up: the first break-off runs its code for the first time
+        long allocated = SteadyAllocation.Of(BreakNext);
+
+        Assert.Equal(0, allocated);
+        foreach (var part in broken)
+        {
+            var body = part.Get<RigidBody>()!;
+            Assert.True(body.Enabled);
+            Assert.Same(body, part.GetInChildren<Collider>()!.Body);
+            Assert.Null(part.Parent);
+            Assert.True(Vector3.Distance(body.Velocity, planeBody.Velocity) < 30f, $"{part.Name} flies at {body.Velocity}, the plane at {planeBody.Velocity}");
+        }
     }
 }

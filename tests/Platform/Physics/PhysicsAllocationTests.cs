@@ -111,6 +111,49 @@ public class PhysicsAllocationTests
         Assert.Equal("wall", hit.Object.Name);
     }
 
+    // A body that leaves gives its native body back for the next one to join. The next body
+    // must start as itself: its own placement, velocity and mass, no spin, its own layer, and
+    // nothing of the contact the last one had with the ground.
+    [Theory]
+    [InlineData(false)]   // the last body's object was destroyed
+    [InlineData(true)]    // the last body was switched off
+    public void ANativeBodyTakenOverFromALeavingBodyStartsClean(bool switchedOff)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var last = s.Box("last", new Vector3(0, 0.5f, 0), Vector3.One, mass: 5f);
+        var lastBody = last.Get<RigidBody>()!;
+        s.Step(20);   // resting on the ground
+        lastBody.Velocity = new Vector3(4, 0, 0);
+        lastBody.AngularVelocity = new Vector3(0, 3, 0);
+        s.Step(1);
+        if (switchedOff) lastBody.Enabled = false;
+        else last.Destroy();
+        s.Step(2);   // a destroy lands at the end of the frame, the native body goes at the next step
+        int spares = s.Physics.SpareNatives;
+        Assert.True(spares > 0);
+
+        const int Apart = 9;   // a layer that does not meet the ground
+        s.Physics.SetLayerCollision(0, Apart, false);
+        var next = s.Box("next", new Vector3(30, 10, 0), Vector3.One, mass: 2f, layer: Apart);
+        var recorder = next.Add<PhysicsRecorder>();
+        var body = next.Get<RigidBody>()!;
+        body.Velocity = new Vector3(0, 0, 5);
+        s.Step(1);
+
+        Assert.Equal(spares - 1, s.Physics.SpareNatives);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        MathAssert.Near(new Vector3(0, -9.81f * PhysicsScene.Dt, 5), body.Velocity, 1e-4f);
+        MathAssert.Near(new Vector3(30, 10 - 9.81f * PhysicsScene.Dt * PhysicsScene.Dt, 5 * PhysicsScene.Dt), next.Position, 1e-3f);
+        body.Push(new Vector3(2, 0, 0), PushMode.Impulse);   // 2 N·s on 2 kg
+        s.Step(1);
+        Assert.Equal(1f, body.Velocity.X, 1e-4f);
+
+        s.Step(100);
+        Assert.True(next.Position.Y < -5f, $"it should fall through the ground it does not meet, at {next.Position}");
+        Assert.Empty(recorder.Contacts);
+    }
+
     private sealed class HitCounter : Component, IOnContact
     {
         public int Hits;

@@ -1,0 +1,176 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Dogfight.Platform.Physics;
+
+// Native bodies are kept for reuse, and the native engine's per-body and per-world tables are
+// sized up front, so a body that comes or goes mid-game (a part breaking off) or a first contact
+// allocates nothing.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Contacts and touching bodies a native body has room for before its tables grow.</summary>
+    internal const int ContactRoom = 16;
+
+    /// <summary>Contact pairs the native world has room for before its tables grow.</summary>
+    internal const int PairRoom = 1024;
+
+    // Native bodies with no shapes, parked as static (never moved, never touched), ready for the next body.
+    private readonly Stack<JBody> _spareNatives = new();
+    private int _reservedBodies;
+    private bool _presizeFailed;
+
+    /// <summary>Native bodies kept ready for reuse (internal: tests).</summary>
+    internal int SpareNatives => _spareNatives.Count;
+
+    /// <summary>
+    /// Keeps native bodies ready for <paramref name="count"/> bodies that will join later (a
+    /// negative count hands such a reservation back), so that switching on a body then, such as
+    /// a part breaking off, allocates nothing. Bodies that leave give their native body back
+    /// for reuse as well.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        _reservedBodies = System.Math.Max(0, _reservedBodies + count);
+        _bodies.EnsureCapacity(_bodies.Count + _reservedBodies);
+        if (_native != null) TopUpSpares();
+    }
+
+    private void TopUpSpares()
+    {
+        while (_spareNatives.Count < _reservedBodies) _spareNatives.Push(NewSpare());
+    }
+
+    private JBody NewSpare()
+    {
+        JBody n = _native!.CreateRigidBody();
+        n.AffectedByGravity = false;
+        Presize(n);
+        n.MotionType = MotionType.Static;
+        return n;
+    }
+
+    // A native body for a body joining now: a spare when there is one.
+    private JBody TakeNative()
+    {
+        if (_spareNatives.Count == 0) return NewSpare();
+        _reservedBodies = System.Math.Max(0, _reservedBodies - 1);
+        return _spareNatives.Pop();
+    }
+
+    // A native body whose shapes are gone goes back to the spares, still and out of every list of moving bodies.
+    private void RetireNative(JBody n)
+    {
+        n.Tag = null;
+        n.Velocity = Jitter2.LinearMath.JVector.Zero;
+        n.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        n.EnableCcd = false;
+        n.MotionType = MotionType.Static;
+        _spareNatives.Push(n);
+    }
+
+    private void PresizeWorld(JWorld w)
+    {
+        if (_presizeFailed) return;
+        try
+        {
+            Stack<Arbiter> pool = Native.ArbiterPool(w);
+            for (int i = pool.Count; i < PairRoom; i++) pool.Push(Native.NewArbiter());
+            pool.EnsureCapacity(2 * PairRoom);
+            Stack<Island> islands = Native.IslandPool(w);
+            for (int i = islands.Count; i < PairRoom / 4; i++)
+            {
+                var island = Native.NewIsland();
+                Native.IslandBodies(island).EnsureCapacity(ContactRoom);
+                islands.Push(island);
+            }
+            Native.HandleToIsland(w).EnsureCapacity(PairRoom);
+            Native.DispatchArbiters(w).EnsureCapacity(PairRoom);
+            Native.RetiredArbiters(w).EnsureCapacity(PairRoom);
+            // Tables whose types the engine keeps to itself: sized through reflection, once per world.
+            var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            foreach (string name in PresizedWorldTables)
+                Reserve(typeof(JWorld).GetField(name, flags)?.GetValue(w) ?? throw new MissingFieldException(nameof(JWorld), name), PairRoom);
+            object shards = typeof(JWorld).GetField("arbiters", flags)?.GetValue(w) ?? throw new MissingFieldException(nameof(JWorld), "arbiters");
+            var dictionaries = (Array)(shards.GetType().GetField("dictionaries", flags)?.GetValue(shards) ?? throw new MissingFieldException("arbiters", "dictionaries"));
+            foreach (object? d in dictionaries) Reserve(d!, 2 * PairRoom / dictionaries.Length + 16);
+        }
+        catch (Exception e) when (e is MissingMemberException or System.Reflection.TargetInvocationException or InvalidCastException)
+        {
+            PresizeFailed(e);
+        }
+    }
+
+    // The world's lists of the step's contacts and pairs; the pair tables are sized by reflection above.
+    private static readonly string[] PresizedWorldTables = { "sortedContacts", "islandRanges", "deferredArbiters", "brokenArbiters" };
+
+    // A list, set, bag or dictionary of the engine given room for this many entries.
+    private static void Reserve(object table, int count)
+    {
+        var type = table.GetType();
+        if (type.GetMethod("EnsureCapacity", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { typeof(int) }) is { } ensure) ensure.Invoke(table, new object[] { count });
+        else throw new MissingMethodException(type.Name, "EnsureCapacity");
+    }
+
+    private void Presize(JBody n, int contacts = ContactRoom)
+    {
+        if (_presizeFailed) return;
+        try
+        {
+            Native.BodyShapes(n).EnsureCapacity(ContactRoom);
+            Native.BodyContacts(n).EnsureCapacity(contacts);
+            Native.BodyConnections(n).EnsureCapacity(contacts);
+            if (n.Island is { } island) Native.IslandBodies(island).EnsureCapacity(ContactRoom);
+        }
+        catch (Exception e) when (e is MissingMemberException or System.Reflection.TargetInvocationException or InvalidCastException)
+        {
+            PresizeFailed(e);
+        }
+    }
+
+    private void PresizeFailed(Exception e)
+    {
+        // Another version of the engine: it simply allocates as it goes.
+        _presizeFailed = true;
+        World.Log.Error($"physics tables cannot be sized up front ({e.Message}); contacts may allocate");
+    }
+
+    // The native engine's tables that grow on first use; reached by name, which fails loudly (above) if a new version renames them.
+    private static class Native
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+        public static extern ref Stack<Arbiter> ArbiterPool(JWorld w);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+        public static extern ref Stack<Island> IslandPool(JWorld w);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+        public static extern ref Dictionary<int, int> HandleToIsland(JWorld w);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+        public static extern ref List<Arbiter> DispatchArbiters(JWorld w);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+        public static extern ref List<Arbiter> RetiredArbiters(JWorld w);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+        public static extern ref HashSet<Arbiter> BodyContacts(JBody b);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+        public static extern ref List<Jitter2.Collision.Shapes.RigidBodyShape> BodyShapes(JBody b);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+        public static extern ref List<JBody> BodyConnections(JBody b);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+        public static extern ref HashSet<JBody> IslandBodies(Island island);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+        public static extern Arbiter NewArbiter();
+
+        [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+        public static extern Island NewIsland();
+    }
+}
