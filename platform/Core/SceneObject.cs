@@ -68,6 +68,9 @@ public sealed partial class SceneObject
     /// <summary>The children in order.</summary>
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>Makes room for this many children in all, so objects hung under it later (a part breaking off taking its cables along) allocate nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 

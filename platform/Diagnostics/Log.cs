@@ -35,6 +35,7 @@ public sealed class Log : IDisposable
     private readonly TextWriter? _console;
     private FileStream? _file;
     private byte[] _buffer = new byte[256];
+    private char[] _chars = new char[256];
     private int _errorsWritten;
 
     /// <summary>Creates a log.</summary>
@@ -135,6 +136,9 @@ public sealed class Log : IDisposable
     /// <summary>Writes a plain line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Writes a plain line from characters: nothing is allocated unless lines are captured or listened to (a line of a running match).</summary>
+    public void Info(ReadOnlySpan<char> text) => Write(LogLevel.Info, text);
+
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
@@ -165,13 +169,41 @@ public sealed class Log : IDisposable
         LineWritten?.Invoke(line);
     }
 
+    /// <summary>Writes a line of the given level from characters; a string is made only for capture, listeners and debug lines.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (Capture || LineWritten != null || level == LogLevel.Debug)
+        {
+            Write(level, text.ToString());
+            return;
+        }
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errorsWritten);
+        lock (_gate)
+        {
+            // The same line as Format makes, built in a buffer the log keeps.
+            ReadOnlySpan<char> prefix = level == LogLevel.Error ? " [error] " : " ";
+            int length = StampFormat.Length + prefix.Length + text.Length;
+            if (_chars.Length < length) _chars = new char[System.Math.Max(length, _chars.Length * 2)];
+            Span<char> line = _chars;
+            DateTime.Now.TryFormat(line, out int n, StampFormat, CultureInfo.InvariantCulture);
+            prefix.CopyTo(line[n..]);
+            n += prefix.Length;
+            text.CopyTo(line[n..]);
+            ReadOnlySpan<char> formatted = line[..(n + text.Length)];
+            _console?.WriteLine(formatted);
+            if (_file != null) WriteToFile(formatted);
+        }
+    }
+
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
     // Called under _gate. One write per line, so a failing disk leaves whole lines or nothing.
-    private void WriteToFile(string formatted)
+    private void WriteToFile(ReadOnlySpan<char> formatted)
     {
         FileStream file = _file!;
         int length = Utf8.GetByteCount(formatted) + 1;
         if (_buffer.Length < length) _buffer = new byte[System.Math.Max(length, _buffer.Length * 2)];
-        int n = Utf8.GetBytes(formatted, 0, formatted.Length, _buffer, 0);
+        int n = Utf8.GetBytes(formatted, _buffer);
         _buffer[n] = (byte)'\n';
         long before = -1;
         try
@@ -211,7 +243,7 @@ public sealed class Log : IDisposable
 
     private static string Format(LogLine line)
     {
-        string stamp = line.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        string stamp = line.Time.ToString(StampFormat, CultureInfo.InvariantCulture);
         return line.Level switch
         {
             LogLevel.Error => $"{stamp} [error] {line.Text}",

@@ -24,6 +24,33 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith(" [error] Again.", lines[1]);
     }
 
+    // A line written from characters (a match's story line) reads as the same line written
+    // from a string, and without capture or listeners writing it allocates nothing.
+    [Fact]
+    public void LinesFromCharactersReadAsLinesFromStringsAndAllocateNothing()
+    {
+        string path = Path.Combine(_dir, "chars.log");
+        using (var log = new Log(filePath: path))
+        {
+            log.Info("Fokker (Team_B) is down at 12.5 s: 1 OF 3 ENEMIES");
+            log.Info("Fokker (Team_B) is down at 12.5 s: 1 OF 3 ENEMIES".AsSpan());
+            log.Write(LogLevel.Error, "no such scene".AsSpan());
+            char[] line = new char[64];
+            Assert.True(line.AsSpan().TryWrite($"down at {"12.5"} s", out int n));
+            Assert.Equal(0, SteadyAllocation.Of(() =>
+            {
+                for (int i = 0; i < 20; i++) log.Info(line.AsSpan(0, n));
+            }));
+            Assert.Equal(1, log.ErrorsWritten);
+        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(lines[0][23..], lines[1][23..]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} Fokker", lines[1]);
+        Assert.EndsWith(" [error] no such scene", lines[2]);
+        Assert.Equal("down at 12.5 s", lines[^1][24..]);
+        Assert.True(lines.Length >= 23);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -79,6 +79,8 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
         LastDown = default;
         PlayerDown = default;
         _reportWaiting = false;
+        // The score lines and captions are made now, not when the planes go down in the battle.
+        OutcomeTexts.Prepare(Settings.EnemyNumber, Settings.WingmanNumber);
         Unpause(world);
     }
 
@@ -133,7 +135,7 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
     /// </summary>
     public static void EditScore(string tag)
     {
-        // Runs once per downed plane, never per frame, so building the lines here is fine.
+        // Once per downed plane; the lines come ready made from OutcomeTexts, so this allocates nothing.
         DownReport r = _reportWaiting ? LastDown : new DownReport(null, tag, DownCause.ShotDown, null, null, false, false);
         _reportWaiting = false;
         if (tag == TeamA)
@@ -142,7 +144,7 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
             if (r.WasPlayer)
             {
                 PlayerDown = r;
-                InGameMenu.Score = "YOU " + OutcomeTexts.Loss(r);
+                InGameMenu.Score = OutcomeTexts.YouLine(r);
             }
             else
             {

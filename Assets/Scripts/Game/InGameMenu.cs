@@ -64,7 +64,8 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
     /// <summary>The first key press of the match has been seen.</summary>
     public bool ready;
 
-    private TimedRoutine? _showing;
+    // Game time when the score line shown now goes down; NaN while none is up.
+    private double _infoUntil = double.NaN;
     private bool _raiseReady;
     // The end-of-match captions, built once when the outcome is first shown.
     private string? _winCaption, _loseCaption;
@@ -104,10 +105,18 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         if (UpdateInfo)
         {
             SetInfo(ScoreTitle ?? EnemyTitle, Score, ScoreCause ?? ScoreCaption);
-            // A newer line gets the whole three seconds; the older wait must not close it early.
-            _showing?.Stop();
-            _showing = Run(ShowInfo());
+            // What ShowInfo does, held by a deadline in game time (a pause holds it up) rather than
+            // a routine, which a plane going down in the battle would allocate. A newer line gets
+            // the whole three seconds.
+            InfoUnit?.ScaleUp();
+            _infoUntil = Time.SinceStartPrecise + InfoSeconds;
             UpdateInfo = false;
+        }
+        if (!double.IsNaN(_infoUntil) && Time.SinceStartPrecise - _infoUntil >= -1e-6)
+        {
+            _infoUntil = double.NaN;
+            // The end of the match keeps the panel up until the player acts.
+            if (!GameManager.Win && !GameManager.Lose) InfoUnit?.ScaleDown();
         }
         // The press that starts a headset match only starts it: were it the pause button, it
         // would otherwise stop the match again in the same frame.
@@ -191,7 +200,7 @@ public sealed class InGameMenu : Component, IAtFirstFrame, IEveryFrame
         InfoUnit?.ScaleDown();
         ExitUnit?.ScaleDown();
         NextWaveUnit?.ScaleDown();
-        _showing?.Stop();
+        _infoUntil = double.NaN;
         _winCaption = null;
         GameSetup.NewWave(World);
     }

@@ -178,8 +178,13 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
         Down = report;
         GameManager.ReportDown(report);
         GameManager.EditScore(tag);
-        // Once per wreck, so the line costs nothing per frame; it tells a headless match's story.
-        Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
+        // Once per wreck; it tells a headless match's story. Written from a buffer: a wreck in the battle allocates nothing.
+        Span<char> line = stackalloc char[256];
+        // The time is formatted on its own: inside the interpolation a formatted number is boxed.
+        Span<char> at = stackalloc char[32];
+        if (Time.SinceStart.TryFormat(at, out int atLength, "0.0") && line.TryWrite($"{Object.Name} ({tag}) is down at {at[..atLength]} s: {InGameMenu.Score}", out int length))
+            Log.Info(line[..length]);
+        else Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
         Object.Tag = GameManager.Trash;
         if (Object.Get<PlaneAI>() is { } ai) ai.Enabled = false;
         else if (Object.Get<PlaneController>() is { } controller) controller.Enabled = false;

@@ -51,6 +51,8 @@ public sealed class Wing : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     {
         Health = Settings.WingHealth;   // contacts may come before the first frame
         _reserved = Loose.Reserve(Object);
+        // The cables, the centre cables and the aileron may come along when it breaks off.
+        Object.ReserveChildren(Object.ChildCount + 3);
     }
 
     /// <inheritdoc />

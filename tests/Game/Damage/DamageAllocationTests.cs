@@ -45,6 +45,38 @@ public class DamageAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    // The score lines and captions are made when the match starts, the wreck's log line is
+    // written from a buffer and the information panel is held by a deadline: a plane going
+    // down in the battle allocates nothing, and the lines still say the right thing.
+    [Fact]
+    public void PlanesGoingDownInTheBattleAllocateNothing()
+    {
+        Settings.EnemyNumber = 5;
+        using var rig = new GunRig();
+        var enemies = new Queue<PlaneDamage>();
+        for (int i = 0; i < 5; i++)
+        {
+            var plane = rig.Plane("Planes/AI_FokkerDr1_HQ", new Vector3(200 * i, 1500, 0));
+            plane.Tag = GameManager.TeamB;
+            enemies.Enqueue(plane.Get<PlaneDamage>()!);
+        }
+        GameManager.ResetGame(rig.World);
+        rig.Frame();
+        void Down()
+        {
+            enemies.Dequeue().disable();
+            for (int i = 0; i < 5; i++) rig.Frame();
+        }
+        Down();   // warm-up: the first wreck runs its code for the first time
+        rig.Log.Capture = false;   // a captured line is kept as a string; the game's log keeps none
+        long allocated = SteadyAllocation.Of(Down);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(5 - enemies.Count, GameManager.DeadEnemies);
+        Assert.Equal($"{5 - enemies.Count} OF 5 ENEMIES", InGameMenu.Score);
+        Assert.Equal("FOKKER CRASHED", InGameMenu.ScoreTitle);
+    }
+
     // Each part keeps its body switched off and the physics a native body ready for it, so
     // breaking off mid-battle allocates nothing; the piece then flies as a body of its own.
     [Fact]
