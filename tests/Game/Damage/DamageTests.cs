@@ -182,6 +182,25 @@ public class DamageTests
         Assert.Equal(2, plane.Get<PlaneSimulation>()!.WingsRight + plane.Get<PlaneSimulation>()!.WingsLeft - plane.Get<PlaneSimulation>()!.newWingCount);
     }
 
+    /// <summary>Every panel of every plane breaks off, those that carry no aileron too.</summary>
+    [Theory]
+    [MemberData(nameof(PlaneTemplateData.Paths), MemberType = typeof(PlaneTemplateData))]
+    public void EveryWingOfEveryPlaneBreaksOff(string path)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig, path);
+        var wings = plane.GetAllInChildren<Wing>();
+        var panels = wings.Select(w => w.Object).ToList();
+        Assert.NotEmpty(panels);
+
+        foreach (var w in wings) w.Health = 0;
+        rig.Frame();
+
+        Assert.All(panels, p => Assert.Null(p.Parent));
+        Assert.Equal(0, plane.Get<PlaneSimulation>()!.WingCount);
+        Assert.Equal(0, rig.Log.ErrorCount);
+    }
+
     /// <summary>A wing whose plane has no flight model still breaks off, as a piece of a fixed 10 kg rather than a massless one.</summary>
     [Fact]
     public void AWingWithoutAFlightModelBreaksOffAsATenKilogramPiece()
