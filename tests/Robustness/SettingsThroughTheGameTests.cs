@@ -53,7 +53,7 @@ public sealed class SettingsThroughTheGameTests
             }
             Assert.True(run.ExitCode == 0, run.Errors);
             Assert.Equal(new[] { "game.log", "settings.json" }.Concat(node == FileNodes.Node.LinkToFifo ? new[] { "settings.json.pipe" } : Array.Empty<string>()).Order(StringComparer.Ordinal),
-                Entries(folder));
+                Directory.GetFileSystemEntries(folder).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal));
             Assert.Contains(Errors(run), l => l.Contains("kept in memory only", StringComparison.Ordinal));
         }
         Directory.Delete(folder, recursive: true);
@@ -95,7 +95,7 @@ public sealed class SettingsThroughTheGameTests
         Assert.Contains(errors, l => l.Contains("\"AI\" was 2147483647", StringComparison.Ordinal) && l.Contains("now 10", StringComparison.Ordinal));
         foreach (string key in new[] { "SFX", "Music", "Zoom", "VR", "Mine" })
             Assert.Contains(errors, l => l.Contains($"\"{key}\"", StringComparison.Ordinal));
-        Assert.Equal(new[] { "game.log", "settings.json" }, Entries(folder));
+        Assert.Equal(new[] { "game.log", "settings.json" }, Directory.GetFileSystemEntries(folder).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal));
         Directory.Delete(folder, recursive: true);
     }
 
@@ -170,10 +170,6 @@ public sealed class SettingsThroughTheGameTests
         Assert.Contains(Errors(run), l => l.Contains("cannot be read", StringComparison.Ordinal) && l.Contains("left untouched", StringComparison.Ordinal));
         Directory.Delete(folder, recursive: true);
     }
-
-    // What the run left in its folder, but for the disk cache the harness points the game at.
-    private static IEnumerable<string> Entries(string folder) =>
-        Directory.GetFileSystemEntries(folder).Select(p => Path.GetFileName(p)).Where(n => n != GameProcess.CacheFolderName).Order(StringComparer.Ordinal);
 
     private static bool OthersCanReach(string file)
     {
