@@ -111,6 +111,7 @@ internal static class Program
                 // Looked at before the window opens: a failed native window takes the process down.
                 GraphicsInfo graphics = DisplayCheck.ProbeGraphics();
                 StartupTrace.Mark("trial window answered");
+                if (graphics.Remembered) log.Debug($"Graphics as a trial window on an earlier start found them ({graphics.Found}, {graphics.Renderer}); no trial window this time.");
                 if (!graphics.Usable)
                 {
                     log.Error($"The display {LogText.Quote(display.Name)} cannot give the {DisplayCheck.Needed} the game draws with ({LogText.Quote(graphics.Found, 300)}). "
@@ -135,9 +136,18 @@ internal static class Program
         }
 
         StartupTrace.Mark("world made");
-        world.LoadSceneNow(scene);
-        StartupTrace.Mark("scene loaded");
-        return windowed ? WindowHost.Run(world, options) : HeadlessHost.Run(world, options, Console.Out);
+        void LoadFirstScene()
+        {
+            world.LoadSceneNow(scene);
+            StartupTrace.Mark("scene loaded");
+        }
+        if (!windowed)
+        {
+            LoadFirstScene();
+            return HeadlessHost.Run(world, options, Console.Out);
+        }
+        // The window opens first: its seconds of native start-up overlap the content still being made.
+        return WindowHost.Run(world, options, beforeFirstFrame: LoadFirstScene);
     }
 
     // The game opens on the menu; only a build without it falls back to the test match.

@@ -24,7 +24,13 @@ public static class HostLoop
     public const int NoDisplayExitCode = 3;
 
     /// <summary>Runs the world headless (<paramref name="window"/> null) or in a window until it ends, and returns the process exit code.</summary>
-    public static int Run(World world, HostOptions options, IHostWindow? window, TextWriter output)
+    /// <param name="world">The world to run.</param>
+    /// <param name="options">The host's options.</param>
+    /// <param name="window">The window to draw in; null for headless.</param>
+    /// <param name="output">Where --stats goes.</param>
+    /// <param name="beforeFirstFrame">Work for the moment the window is open (loading the first scene), so the window's
+    /// opening and the content still being made on worker threads overlap; it fails as the loop does (the window closes).</param>
+    public static int Run(World world, HostOptions options, IHostWindow? window, TextWriter output, Action? beforeFirstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -44,9 +50,14 @@ public static class HostLoop
         var stats = new FrameStats();
         int frames = 0;
         long last = Stopwatch.GetTimestamp();
-        stats.Begin();
         try
         {
+            if (beforeFirstFrame != null)
+            {
+                beforeFirstFrame();
+                last = Stopwatch.GetTimestamp();
+            }
+            stats.Begin();
             while (!world.QuitRequested && !(window?.CloseRequested ?? false))
             {
                 if (screenshot == null && IsDone(world, options, frames, headless: window == null)) break;

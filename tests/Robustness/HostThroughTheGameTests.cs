@@ -82,6 +82,52 @@ public sealed class HostThroughTheGameTests
         Directory.Delete(run.Folder, recursive: true);
     }
 
+    /// <summary>
+    /// A trial window that found the graphics usable is remembered in the cache, and the answer
+    /// is used only while what it depends on holds: told to offer OpenGL 2.1, the next start tries
+    /// again and refuses; a damaged cache file is said, made again and the game starts all the same.
+    /// </summary>
+    [WindowFact]
+    public void ARememberedTrialWindowHoldsOnlyForTheSameDriversAndADamagedOneIsMadeAgain()
+    {
+        using var display = new PrivateDisplay();
+        string cache = Directory.CreateTempSubdirectory("dogfight-cache-").FullName;
+        GameProcess.Result Start(params (string, string)[] extra)
+        {
+            var launch = new GameProcess.Launch { Environment = { ["DISPLAY"] = display.Name, ["XDG_CACHE_HOME"] = cache } };
+            foreach (var (name, value) in extra) launch.Environment[name] = value;
+            var run = GameProcess.Run(launch, Limit, "--scene", "Game_Menu", "--frames", "3", "--mute", "--verbose");
+            Directory.Delete(run.Folder, recursive: true);
+            return run;
+        }
+        const string remembered = "no trial window this time";
+
+        var first = Start();
+        Assert.True(first.ExitCode == 0, first.Errors);
+        Assert.DoesNotContain(remembered, first.Errors);
+        string entry = Assert.Single(Directory.GetFiles(Path.Combine(cache, "dogfight"), "graphics-check-*"));
+
+        var second = Start();
+        Assert.True(second.ExitCode == 0, second.Errors);
+        Assert.Contains(remembered, second.Errors);
+
+        var older = Start(("MESA_GL_VERSION_OVERRIDE", "2.1"));
+        Assert.Equal(3, older.ExitCode);
+        Assert.Contains("OpenGL 3.3", older.Errors);
+
+        byte[] whole = File.ReadAllBytes(entry);
+        byte[] damaged = (byte[])whole.Clone();
+        // The last byte of the remembered answer (the file ends with an 8-byte checksum).
+        damaged[^9] ^= 0x55;
+        File.WriteAllBytes(entry, damaged);
+        var mended = Start();
+        Assert.True(mended.ExitCode == 0, mended.Errors);
+        Assert.Contains("is damaged", mended.Errors);
+        Assert.DoesNotContain(remembered, mended.Errors);
+        Assert.Equal(whole, File.ReadAllBytes(entry));
+        Directory.Delete(cache, recursive: true);
+    }
+
     /// <summary>A window larger than the screen is made to fit, with one line; a fontconfig that hangs costs a few seconds, not the start.</summary>
     [WindowFact]
     public void AHugeWindowFitsTheScreenAndAHangingFontLookupIsCutShort()

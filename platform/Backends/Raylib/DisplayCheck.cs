@@ -13,14 +13,18 @@ namespace Dogfight.Platform.Backends.Raylib;
 /// <param name="Width">Width of its default screen in pixels (0 when not reachable).</param>
 /// <param name="Height">Height of its default screen in pixels.</param>
 /// <param name="Problem">Why it is not reachable, for the log.</param>
-/// <param name="Server">The X server's vendor and release ("The X.Org Foundation 12101011"), when reachable.</param>
+/// <param name="Server">The X server: its vendor and release, the screen's depth and its GLX extension ("The X.Org Foundation 12101011 depth 24 glx 149"), when reachable.</param>
 public sealed record DisplayInfo(bool Reachable, string Name, int Width, int Height, string? Problem, string? Server = null);
 
 /// <summary>What a trial window in a child process found.</summary>
 /// <param name="Usable">A window with an OpenGL 3.3 context opened and closed cleanly.</param>
 /// <param name="Found">What the child reported (the OpenGL level it got), or what went wrong.</param>
 /// <param name="Renderer">The OpenGL renderer string the child saw ("llvmpipe (LLVM 15.0.6, 256 bits)"), when it said one.</param>
-public sealed record GraphicsInfo(bool Usable, string Found, string? Renderer = null);
+public sealed record GraphicsInfo(bool Usable, string Found, string? Renderer = null)
+{
+    /// <summary>The answer is a trial's of an earlier start, remembered in the cache (no child was started).</summary>
+    public bool Remembered { get; init; }
+}
 
 /// <summary>
 /// Looks before the native window opens, because raylib does not stop when its window fails:
@@ -70,6 +74,12 @@ public static partial class DisplayCheck
     [LibraryImport(X11)]
     private static partial int XVendorRelease(nint display);
 
+    [LibraryImport(X11)]
+    private static partial int XDefaultDepth(nint display, int screen);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
     /// <summary>Opens and closes a connection to $DISPLAY; the answer is kept until $DISPLAY changes.</summary>
     public static DisplayInfo Probe()
     {
@@ -112,7 +122,11 @@ public static partial class DisplayCheck
             if (display == 0) return new DisplayInfo(false, name, 0, 0, $"display {name} cannot be opened");
             int screen = XDefaultScreen(display);
             int width = XDisplayWidth(display, screen), height = XDisplayHeight(display, screen);
-            string server = $"{Marshal.PtrToStringUTF8(XServerVendor(display))} {XVendorRelease(display).ToString(CultureInfo.InvariantCulture)}";
+            // What a trial window's answer depends on at the server: who made it, its release, the
+            // screen's colour depth and whether it offers GLX at all (Xvfb can be started without it).
+            bool glx = XQueryExtension(display, "GLX", out int glxOpcode, out _, out _) != 0;
+            string server = string.Create(CultureInfo.InvariantCulture,
+                $"{Marshal.PtrToStringUTF8(XServerVendor(display))} {XVendorRelease(display)} depth {XDefaultDepth(display, screen)} {(glx ? $"glx {glxOpcode}" : "no glx")}");
             XCloseDisplay(display);
             return new DisplayInfo(true, name, width, height, null, server);
         }
@@ -158,7 +172,7 @@ public static partial class DisplayCheck
             string entry = "graphics-check-" + DiskCache.Checksum(Encoding.UTF8.GetBytes(key)).ToString("x16", CultureInfo.InvariantCulture);
             if (cache?.Read(entry, key) is { } known && FromChildOutput(Encoding.UTF8.GetString(known), succeeded: true, exitCode: 0) is { Usable: true } remembered)
             {
-                _started = Task.FromResult(remembered);
+                _started = Task.FromResult(remembered with { Remembered = true });
                 return;
             }
             _started = Task.Run(() =>

@@ -32,7 +32,11 @@ public static class WindowHost
     /// <see cref="NoDisplayExitCode"/> (after one log line) when there is no display, so the
     /// caller can fall back to the headless host.
     /// </summary>
-    public static int Run(World world, HostOptions options, TextWriter? output = null)
+    /// <param name="world">The world to run.</param>
+    /// <param name="options">The host's options.</param>
+    /// <param name="output">Where --stats goes (standard output when null).</param>
+    /// <param name="beforeFirstFrame">Work done once the window is open, before the first frame (see <see cref="HostLoop.Run"/>).</param>
+    public static int Run(World world, HostOptions options, TextWriter? output = null, Action? beforeFirstFrame = null)
     {
         DisplayInfo display = DisplayCheck.Probe();
         if (!display.Reachable)
@@ -41,6 +45,6 @@ public static class WindowHost
             return NoDisplayExitCode;
         }
         using var window = new RaylibWindow();
-        return HostLoop.Run(world, options, window, output ?? Console.Out);
+        return HostLoop.Run(world, options, window, output ?? Console.Out, beforeFirstFrame);
     }
 }
