@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Dogfight.Platform.Core;
 
 /// <summary>
@@ -10,9 +13,11 @@ internal sealed class ObjectRegistry
     private bool _holes;
     // The objects of each tag, linked through the objects in creation order: a search by tag
     // visits only them, and retagging or destroying an object allocates nothing.
-    private readonly Dictionary<string, TagChain> _tags = new();
+    // The ends are kept by value, with room for many tags from the start, so the first object of
+    // a new tag (the first wreck retagged "Trash" mid-battle) allocates nothing either.
+    private readonly Dictionary<string, TagChain> _tags = new(64);
 
-    private sealed class TagChain
+    private struct TagChain
     {
         public SceneObject? First, Last;
     }
@@ -57,11 +62,7 @@ internal sealed class ObjectRegistry
     private void Link(SceneObject obj, string? tag)
     {
         if (tag == null) return;
-        if (!_tags.TryGetValue(tag, out TagChain? chain))
-        {
-            chain = new TagChain();
-            _tags.Add(tag, chain);
-        }
+        ref TagChain chain = ref CollectionsMarshal.GetValueRefOrAddDefault(_tags, tag, out _);
         SceneObject? before = chain.Last;
         while (before != null && before.CreationIndex > obj.CreationIndex) before = before.TagPrevious;
         SceneObject? after = before == null ? chain.First : before.TagNext;
@@ -75,7 +76,9 @@ internal sealed class ObjectRegistry
 
     private void Unlink(SceneObject obj, string? tag)
     {
-        if (tag == null || !_tags.TryGetValue(tag, out TagChain? chain)) return;
+        if (tag == null) return;
+        ref TagChain chain = ref CollectionsMarshal.GetValueRefOrNullRef(_tags, tag);
+        if (Unsafe.IsNullRef(ref chain)) return;
         if (obj.TagPrevious == null) { if (chain.First == obj) chain.First = obj.TagNext; }
         else obj.TagPrevious.TagNext = obj.TagNext;
         if (obj.TagNext == null) { if (chain.Last == obj) chain.Last = obj.TagPrevious; }
@@ -124,7 +127,7 @@ internal sealed class ObjectRegistry
 
     public SceneObject? FindWithTag(string tag)
     {
-        if (tag == null || !_tags.TryGetValue(tag, out TagChain? chain)) return null;
+        if (tag == null || !_tags.TryGetValue(tag, out TagChain chain)) return null;
         for (SceneObject? o = chain.First; o != null; o = o.TagNext)
             if (!o.Destroyed && o.ActiveInHierarchy) return o;
         return null;
@@ -132,7 +135,7 @@ internal sealed class ObjectRegistry
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        if (tag == null || !_tags.TryGetValue(tag, out TagChain? chain)) return;
+        if (tag == null || !_tags.TryGetValue(tag, out TagChain chain)) return;
         for (SceneObject? o = chain.First; o != null; o = o.TagNext)
             if (!o.Destroyed && o.ActiveInHierarchy) results.Add(o);
     }
