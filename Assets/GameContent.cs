@@ -54,6 +54,6 @@ public static class GameContent
         MatchScenes.Register(content, TestMatchOptions.From(commandLine));
         MenuScene.Register(content);
         StageScenes.Register(content);
-        ContentWarmUp.Begin();
+        ContentWarmUp.Begin(commandLine.GetString("scene", Program.FirstScene)!);
     }
 }

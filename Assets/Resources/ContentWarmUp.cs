@@ -9,7 +9,8 @@ namespace Dogfight;
 /// and the music. Everything is made once through its own lazy value, so a scene that needs a
 /// piece finds it made, or waits only for the rest of that piece, instead of making it all in
 /// turn on the main thread while the player looks at a black window. The order is the longest
-/// first; what nobody asks for is still made once, off the main thread.
+/// first; what nobody asks for is still made once, off the main thread. Of the music only the
+/// first scene's track is made (the other, six megabytes of samples, waits until its scene loads).
 /// </summary>
 public static class ContentWarmUp
 {
@@ -21,12 +22,13 @@ public static class ContentWarmUp
         "Planes/Player_SopwithCamel_HQ", "Planes/AI_FokkerDr1_HQ", "Planes/AI_SopwithCamel_HQ", "Planes/Player_FokkerDr1_HQ",
     };
 
-    /// <summary>Starts the work (once per process; later calls do nothing).</summary>
-    public static void Begin()
+    /// <summary>Starts the work for a start in <paramref name="firstScene"/> (once per process; later calls do nothing).</summary>
+    public static void Begin(string firstScene)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         Queue("ground tile", () => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
-        foreach (var (name, clip) in MusicLibrary.Tracks) Queue("music " + name, () => clip());
+        foreach (var (name, clip) in MusicLibrary.Tracks)
+            if (name == FirstTrack(firstScene)) Queue("music " + name, () => clip());
         Queue("menu field tile", MenuScene.MakeFieldTile);
         foreach (string plane in FirstPlanes) Queue(plane, () => PlaneTemplates.MakeAssets(plane));
         Queue("cloud texture", () => CloudField.MakeTexture(lowDetail: false));
@@ -36,6 +38,14 @@ public static class ContentWarmUp
             Queue("sound " + i, () => SoundLibrary.Make(index));
         }
     }
+
+    // The menu plays the march, a match the tattoo; stages and benches play neither.
+    private static string? FirstTrack(string scene) => scene switch
+    {
+        Program.FirstScene => MusicLibrary.MenuMarch,
+        MatchScenes.TestScene or Settings.MatchScene => MusicLibrary.MatchTattoo,
+        _ => null,
+    };
 
     private static void Queue(string name, Action make) => ThreadPool.UnsafeQueueUserWorkItem(static job =>
     {
