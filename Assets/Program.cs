@@ -41,6 +41,7 @@ internal static class Program
             DisplayCheck.BeginProbeGraphics(cache);
             WindowHost.Prepare();
         }
+        CachedContent.Cache = cache;
         // Registered before the errors are shown, so a malformed test-match number is among them.
         var content = new ContentLibrary();
         GameContent.Register(content, commandLine);

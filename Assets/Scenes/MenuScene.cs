@@ -71,7 +71,7 @@ public static partial class MenuScene
     }
 
     // The field's tile is the same every time the menu is built: made once (or by the warm-up).
-    private static readonly Lazy<Texture> FieldTile = new(() => ProceduralTextures.GroundTile());
+    private static readonly Lazy<Texture> FieldTile = new(() => CachedContent.Texture("MenuField", () => ProceduralTextures.GroundTile()));
 
     /// <summary>Makes the field's ground tile now if it is not made yet.</summary>
     internal static void MakeFieldTile() => _ = FieldTile.Value;

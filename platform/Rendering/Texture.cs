@@ -47,6 +47,16 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>Creates a texture from width × height RGBA bytes, bottom row first (as <see cref="Bytes"/> gives them).</summary>
+    public static Texture FromBytes(int width, int height, ReadOnlySpan<byte> rgba, string name = "")
+    {
+        var t = new Texture(width, height, name);
+        if (rgba.Length != t._rgba.Length) throw new ArgumentException($"expected {t._rgba.Length} bytes, got {rgba.Length}", nameof(rgba));
+        rgba.CopyTo(t._rgba);
+        t.Version++;
+        return t;
+    }
+
     /// <summary>A 1×1 texture of one colour.</summary>
     public static Texture Solid(Color color, string name = "")
     {

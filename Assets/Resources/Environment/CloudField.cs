@@ -43,8 +43,8 @@ public static class CloudField
     /// <summary>Travel between two wrap passes (m).</summary>
     public const int OffsetLimit = 4_000;
 
-    private static readonly Lazy<Texture> HighStrip = new(() => CloudTexture.Make(High.TextureCell, seed: 5, "Clouds_HQ"));
-    private static readonly Lazy<Texture> LowStrip = new(() => CloudTexture.Make(Low.TextureCell, seed: 5, "Clouds_LQ"));
+    private static readonly Lazy<Texture> HighStrip = new(() => CachedContent.Texture("Clouds_HQ", () => CloudTexture.Make(High.TextureCell, seed: 5, "Clouds_HQ")));
+    private static readonly Lazy<Texture> LowStrip = new(() => CachedContent.Texture("Clouds_LQ", () => CloudTexture.Make(Low.TextureCell, seed: 5, "Clouds_LQ")));
 
     /// <summary>Makes the cloud texture of a detail level now if it is not made yet.</summary>
     internal static void MakeTexture(bool lowDetail) => _ = lowDetail ? LowStrip.Value : HighStrip.Value;

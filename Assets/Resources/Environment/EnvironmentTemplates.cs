@@ -26,8 +26,8 @@ public static class EnvironmentTemplates
     public const float SlabThickness = 0.125f;
 
     // Drawing a tile takes a noticeable moment; every match and test shares the two.
-    private static readonly Lazy<Texture> HighTile = new(() => GroundTexture.Make(512, 48, seed: 11, "Ground_HQ"));
-    private static readonly Lazy<Texture> LowTile = new(() => GroundTexture.Make(256, 24, seed: 11, "Ground_LQ"));
+    private static readonly Lazy<Texture> HighTile = new(() => CachedContent.Texture("Ground_HQ", () => GroundTexture.Make(512, 48, seed: 11, "Ground_HQ")));
+    private static readonly Lazy<Texture> LowTile = new(() => CachedContent.Texture("Ground_LQ", () => GroundTexture.Make(256, 24, seed: 11, "Ground_LQ")));
 
     /// <summary>Makes the ground tile of a detail level now (on whatever thread calls it) if it is not made yet.</summary>
     internal static void MakeGroundTile(bool lowDetail) => _ = lowDetail ? LowTile.Value : HighTile.Value;

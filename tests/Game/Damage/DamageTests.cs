@@ -182,6 +182,46 @@ public class DamageTests
         Assert.Equal(2, plane.Get<PlaneSimulation>()!.WingsRight + plane.Get<PlaneSimulation>()!.WingsLeft - plane.Get<PlaneSimulation>()!.newWingCount);
     }
 
+    /// <summary>Every panel of every plane breaks off, those that carry no aileron too.</summary>
+    [Theory]
+    [MemberData(nameof(PlaneTemplateData.Paths), MemberType = typeof(PlaneTemplateData))]
+    public void EveryWingOfEveryPlaneBreaksOff(string path)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig, path);
+        var wings = plane.GetAllInChildren<Wing>();
+        var panels = wings.Select(w => w.Object).ToList();
+        Assert.NotEmpty(panels);
+
+        foreach (var w in wings) w.Health = 0;
+        rig.Frame();
+
+        Assert.All(panels, p => Assert.Null(p.Parent));
+        Assert.Equal(0, plane.Get<PlaneSimulation>()!.WingCount);
+        Assert.Equal(0, rig.Log.ErrorCount);
+    }
+
+    /// <summary>A wing whose plane has no flight model still breaks off, as a piece of a fixed 10 kg rather than a massless one.</summary>
+    [Fact]
+    public void AWingWithoutAFlightModelBreaksOffAsATenKilogramPiece()
+    {
+        using var rig = new GunRig();
+        rig.World.BeginBuild();
+        SceneObject root = rig.World.CreateObject("Kite", null);
+        SceneObject panel = rig.World.CreateObject("Wing_UR", root);
+        var wing = panel.Add<Wing>();
+        wing.Plane = root;
+        rig.World.EndBuild();
+        rig.Frame();
+
+        wing.Health = 0;
+        rig.Frame();
+
+        Assert.Null(panel.Parent);
+        Assert.Equal(10f, panel.Get<RigidBody>()!.Mass);
+        Assert.Equal(0, rig.Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData(false, 400f, false, false)]
     [InlineData(false, 500f, false, false)]

@@ -90,31 +90,51 @@ public class BulletFlightTests
     /// step, the bullet moves with the world, so its true track (position plus the origin's
     /// total shift) stays the straight line it was fired on.
     /// </summary>
-    [Fact]
-    public void AFlyingBulletKeepsItsTrueTrackWhileThePlayerIsRecentred()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the round flew before under a player that is gone now, flying another way
+    public void AFlyingBulletKeepsItsTrueTrackWhileThePlayerIsRecentred(bool playerReplaced)
     {
         using var rig = new GunRig();
         var gun = rig.MakeGun(10, at: new Vector3(0, 1000, 0));
-        // The player flies sideways at 100 m/s: each step the world shifts 2 m under the bullet.
-        SceneObject player = rig.World.CreateObject("Player");
-        player.Position = new Vector3(0, 1300, 0);
-        var body = player.Add<RigidBody>();
-        body.AffectedByGravity = false;
-        body.Velocity = new Vector3(100, 0, 0);
-        player.Add<PlanePosition>();
-        GameManager.SetPlayer(player);
+        // The player flies at 100 m/s: each step the world shifts 2 m under the bullet.
+        SceneObject MakePlayer(Vector3 velocity)
+        {
+            SceneObject player = rig.World.CreateObject("Player");
+            player.Position = new Vector3(0, 1300, 0);
+            var body = player.Add<RigidBody>();
+            body.AffectedByGravity = false;
+            body.Velocity = velocity;
+            player.Add<PlanePosition>();
+            GameManager.SetPlayer(player);
+            return player;
+        }
+        SceneObject first = MakePlayer(new Vector3(100, 0, 0));
         rig.Frames(2);
+        if (playerReplaced)
+        {
+            gun.Fire = true;
+            rig.Frames(4);
+            Assert.True(GunRig.BulletOf(gun, 0).Flying);
+            GunRig.BulletOf(gun, 0).ForceReload();
+            rig.Frame();
+            first.Destroy();
+            MakePlayer(new Vector3(0, 0, -100));
+            rig.Frames(15);   // past the reload
+            gun.belt = 0;     // the same round again
+        }
         gun.Fire = true;
         rig.Frames(2);
         var round = GunRig.BulletOf(gun, 0);
         Assert.True(round.Flying);
-        Vector3 start = round.Object.Position + PlanePosition.PositionMemory;
+        Vector3 shifted = PlanePosition.PositionMemory;
+        Vector3 start = round.Object.Position + shifted;
         Vector3 direction = Vector3.Normalize(round.Object.Get<RigidBody>()!.Velocity);
 
         rig.Frames(40);
 
         Assert.True(round.Flying);
-        Assert.True(PlanePosition.PositionMemory.X > 80f, $"the origin moved {PlanePosition.PositionMemory}");
+        Assert.True(Vector3.Distance(PlanePosition.PositionMemory, shifted) > 79f, $"the origin moved {PlanePosition.PositionMemory - shifted}");
         Vector3 travelled = round.Object.Position + PlanePosition.PositionMemory - start;
         float along = Vector3.Dot(travelled, direction);
         Assert.True(along > 400f, $"{along} m along the track");

@@ -34,8 +34,10 @@ public class PlaneGunTests
         Assert.All(plane.GetAllInChildren<Gunfire>(), f => Assert.Contains(f.Gun, guns));
         Assert.Equal(2, plane.GetAllInChildren<Gunfire>().Count);
 
-        // Each barrel sounds the library's shot from its own object when it fires, and not before.
+        // Each barrel sounds the library's shot from its own object when it fires, and not before;
+        // no flash shows before the first shot.
         rig.Frame();
+        Assert.All(plane.GetAllInChildren<Gunfire>(), f => Assert.Equal(Vector3.Zero, f.Object.LocalScale));
         Assert.All(guns, g => Assert.Same(Audio.SoundLibrary[Gun.ShotSound], g.Get<SoundSource>()!.Clip));
         Assert.All(guns, g => Assert.False(g.Get<SoundSource>()!.IsPlaying));
         for (int i = 0; i < 60; i++)
