@@ -23,6 +23,19 @@ public sealed class GameProcess
         public string? Folder { get; init; }
     }
 
+    // One cache for every game this test run starts (warm after the first, as a player's is),
+    // outside the runs' folders (which tests list), and removed when the test run ends.
+    private static readonly Lazy<string> SharedCache = new(() =>
+    {
+        string dir = Directory.CreateTempSubdirectory("dogfight-test-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+        return dir;
+    });
+
     /// <summary>The game's assembly, built beside the tests.</summary>
     internal static string GameDll => Path.Combine(AppContext.BaseDirectory, "Dogfight.dll");
 
@@ -115,8 +128,8 @@ public sealed class GameProcess
             start.ArgumentList.Add("--log");
             start.ArgumentList.Add(log);
         }
-        // The game's disk cache goes to the run's folder, never the user's (a launch may name another).
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
+        // The game's disk cache is the test run's own, never the user's (a launch may name another).
+        start.Environment["XDG_CACHE_HOME"] = SharedCache.Value;
         foreach (var (name, value) in launch.Environment)
         {
             if (value == null) start.Environment.Remove(name);
