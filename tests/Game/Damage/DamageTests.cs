@@ -258,6 +258,23 @@ public class DamageTests
         Assert.All(audio.Front.Skip(1), s => Assert.Equal(!wrecked, s.IsPlaying));
     }
 
+    /// <summary>A wreck that bounces on the ground crashes once: its crash sound plays on and does not start over.</summary>
+    [Fact]
+    public void AWreckBouncingOnTheGroundCrashesOnce()
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig);
+        var ground = DamageRig.Ground(rig);
+        DamageRig.Touch(plane, "Fuselage", ground, impulse: 10f);
+        rig.Frames(5);
+        var front = plane.Get<PlaneAudio>()!.Front[0];
+        double played = front.State.Cursor;
+        Assert.True(played > 0, "the crash sound plays");
+
+        DamageRig.Touch(plane, "Fuselage", ground, impulse: 10f);
+        Assert.Equal(played, front.State.Cursor);
+    }
+
     /// <summary>Every bullet hit is counted for the part it struck, for the plane and for the gun that fired it.</summary>
     [Theory]
     [InlineData("Wing_UR", 1, 1, 0, 0, 0)]

@@ -277,6 +277,26 @@ public class PlaneSimulationTests : IDisposable
         Assert.True(rollRight.Z * (rudder.Z - none.Z) > 0f);
     }
 
+    /// <summary>With the throttle closed the air along the nose brakes the streamlined plane; a stopped propeller brakes it half as hard again.</summary>
+    [Fact]
+    public void AStoppedPropellerBrakesTheStreamlinedPlaneHalfAsHardAgain()
+    {
+        var idling = Make(_world, new Vector3(0, 1000, 0), name: "Idling");
+        var stopped = Make(_world, new Vector3(200, 1000, 0), name: "Stopped");
+        Settle(_world);
+        foreach (var p in new[] { idling, stopped })
+        {
+            p.Sim.Throttle = 0f;
+            Fly(p, new Vector3(0, 0, 40));
+        }
+        stopped.Sim.EngineSwitch(false);
+        OneStep(_world);
+
+        float Braked(TestPlane p) => 40f - Vector3.Dot(p.Body.Velocity, p.Root.Forward);
+        Assert.True(Braked(idling) > 0.01f, $"{Braked(idling)} m/s");
+        Assert.Equal(1.5f, Braked(stopped) / Braked(idling), 3);
+    }
+
     /// <summary>Air across the plane or through its wings is braked with the whole wing area: ½ ρ v² A against the motion, and nothing along the other axes.</summary>
     [Theory]
     [InlineData(1f, 0f)]
