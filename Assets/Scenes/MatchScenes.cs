@@ -38,6 +38,7 @@ public static class MatchScenes
             test.Author(world.CreateObject("TestMenu").Add<Test_Menu>());
             foreach (string problem in test.Problems) world.Log.Error("Game_Test: " + problem);
             CameraViewToggle.ChaseAtStart = test.ChaseView;
+            if (test.WatchEnemy) world.CreateObject("WatchCamera").Add<WatchCamera>();
             if (test.Smoking) world.CreateObject("SmokeTest").Add<SmokeOnTheFirstFrames>();
             if (test.WingOff) world.CreateObject("WingTest").Add<WingOffOnTheFirstFrames>();
             if (test.MenuState != TestMenuState.State.None) world.CreateObject("TestMenuState").Add<TestMenuState>().Wanted = test.MenuState;

@@ -77,6 +77,7 @@ public sealed class TestMatchOptions
         .Flag("invert-pitch", "test match: invert pitch (every device)")
         .Option("menu", "STATE", "test match: after 30 frames of play open the in-match menu as paused, won, lost, score or loading")
         .Flag("chase", "test match: start in the chase view behind the plane (V switches)")
+        .Option("watch", "WHO", "test match: whom the camera follows: player (default) or enemy (the lead enemy, from behind, to watch the fight from its side)")
         .Flag("smoking", "test match: the player's engine smokes from the start (to look at the effects)")
         .Option("pilot", "WHO", "test match: who flies the player's plane: player, ai, pursuer (a scripted attacker) or idle (default player)")
         .Option("report", "PATH", "test match: write the match's story (losses and their causes, rounds, hits) as JSON to PATH at the end")
@@ -108,6 +109,7 @@ public sealed class TestMatchOptions
         if (cl.Has("invert-pitch")) o.InvertPitch = -1;
         o.ChaseView = cl.Has("chase");
         o.Smoking = cl.Has("smoking");
+        if (cl.GetString("watch") is { } watch) o.WatchEnemy = WatchesEnemy(watch, cl);
         if (cl.GetString("pilot") is { } pilot) o.Pilot = PilotOf(pilot, cl);
         o.ReportPath = cl.GetString("report");
         o.PlayOn = cl.Has("play-on");
@@ -120,6 +122,20 @@ public sealed class TestMatchOptions
 
     /// <summary>Game seconds of a soak run; null for an ordinary match.</summary>
     public float? SoakSeconds { get; set; }
+
+    /// <summary>The camera follows the lead enemy instead of the player's plane.</summary>
+    public bool WatchEnemy { get; set; }
+
+    private static bool WatchesEnemy(string text, CommandLine cl)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "player": return false;
+            case "enemy": return true;
+        }
+        cl.Report($"--watch wants player or enemy, not \"{LogText.Quote(text)}\"");
+        return false;
+    }
 
     /// <summary>The player's engine smokes from the start.</summary>
     public bool Smoking { get; set; }

@@ -21,6 +21,7 @@ public sealed class HostThroughTheGameTests
     [InlineData("--enemy-plane camel,zz", "a computer plane is camel")]
     [InlineData("--wingman-plane ,", "a computer plane is camel")]
     [InlineData("--menu sideways", "--menu wants paused")]
+    [InlineData("--watch wingman", "--watch wants player or enemy")]
     [InlineData("--scene Nope", "Scene \"Nope\" does not exist")]
     [InlineData("--enemies many", "--enemies wants a whole number")]
     [InlineData("--log=", "--log wants a file path, not an empty value")]

@@ -189,7 +189,7 @@ public sealed class SettingsThroughTheGameTests
         string folder = NewFolder();
         string path = Path.Combine(folder, "settings.json");
         var trace = Path.Combine(folder, "trace.txt");
-        var start = new System.Diagnostics.ProcessStartInfo("strace", new[] { "-f", "-qq", "-e", "trace=openat,fsync,rename,renameat,renameat2", "-o", trace,
+        var start = new System.Diagnostics.ProcessStartInfo("strace", new[] { "-ff", "-qq", "-e", "trace=openat,fsync,rename,renameat,renameat2", "-o", trace,
             "dotnet", Path.Combine(AppContext.BaseDirectory, "Dogfight.dll"), "--headless", "--scene", "Game_Menu", "--frames", "30", "--mute", "--settings", path, "--log", Path.Combine(folder, "game.log") })
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         System.Diagnostics.Process? strace;
@@ -198,12 +198,15 @@ public sealed class SettingsThroughTheGameTests
         if (strace == null) { Directory.Delete(folder, recursive: true); return; }
         string errors = strace.StandardError.ReadToEnd();
         Assert.True(strace.WaitForExit(120_000), "the traced game did not finish");
-        if (!File.Exists(trace) || errors.Contains("Operation not permitted", StringComparison.Ordinal)) { Directory.Delete(folder, recursive: true); return; }
+        // One trace file per thread (trace.<id>): with all threads in one file, a call another thread
+        // interrupts is split into "<unfinished ...>" and "<... resumed>" halves. The save runs on one thread.
+        string[] traces = Directory.GetFiles(folder, "trace.txt.*");
+        if (traces.Length == 0 || errors.Contains("Operation not permitted", StringComparison.Ordinal)) { Directory.Delete(folder, recursive: true); return; }
 
-        string[] lines = File.ReadAllLines(trace);
         string temp = Path.Combine(folder, ".settings.json.tmp");
+        string[] lines = traces.Select(File.ReadAllLines).FirstOrDefault(t => t.Any(l => l.Contains("rename", StringComparison.Ordinal) && l.Contains(temp, StringComparison.Ordinal))) ?? [];
         int rename = Array.FindIndex(lines, l => l.Contains("rename", StringComparison.Ordinal) && l.Contains(temp, StringComparison.Ordinal) && l.Contains("\"" + path + "\"", StringComparison.Ordinal));
-        Assert.True(rename > 0, "the temporary file was never renamed over the settings file");
+        Assert.True(rename >= 0, "the temporary file was never renamed over the settings file");
         int tempOpen = Array.FindLastIndex(lines, rename, l => l.Contains("openat", StringComparison.Ordinal) && l.Contains(temp, StringComparison.Ordinal));
         Assert.True(tempOpen >= 0 && lines[tempOpen..rename].Any(l => l.Contains("fsync(", StringComparison.Ordinal)), "the temporary file was not synced before the rename");
         int dirOpen = Array.FindIndex(lines, rename, l => l.Contains("openat", StringComparison.Ordinal) && l.Contains("\"" + folder + "\"", StringComparison.Ordinal));

@@ -79,6 +79,8 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
             quadCoordinates[k + 4] = Vector3.Normalize(new Vector3(quadCoordinates[k].X, quadCoordinates[k].Y, 0.1f));
     }
 
+    private const int CloudSeedSalt = 0x3C1D05;
+
     /// <inheritdoc />
     public void AtFirstFrame()
     {
@@ -89,7 +91,10 @@ public sealed class Cloud_ParticleSystem : Component, IAtCreation, IAtFirstFrame
             Object.Destroy();
             quantity = 0;
         }
-        RandomSource random = World.Random;
+        // A stream of their own from the match's seed: drawn from the world's, the clouds (none in a
+        // headless run, as many as the setting says in a window) shifted every later draw, and a seed
+        // flew one fight headless and another in a window.
+        var random = new RandomSource(World.Random.Seed ^ CloudSeedSalt);
 
         // Clusters: one placed copy of the cluster mesh per chosen point, merged once.
         ReadOnlySpan<Vector3> points = clusterPointsMesh != null ? clusterPointsMesh.VertexData : default;

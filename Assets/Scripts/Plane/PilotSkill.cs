@@ -14,13 +14,16 @@ namespace Dogfight;
 /// <param name="FireRangeShare">The share of the attack range it opens fire in.</param>
 /// <param name="StallMargin">The share of the stall's angle of attack it pulls up to.</param>
 /// <param name="RepickSeconds">How often it looks round for a nearer or more dangerous opponent.</param>
-/// <param name="CollisionWarningSeconds">How far ahead it sees a collision coming.</param>
+/// <param name="CollisionWarningSeconds">How far ahead it sees a collision coming; an ace sees a head-on pass
+/// coming early enough to break away before it flies into the other's guns.</param>
 /// <param name="Awareness">0 to 1: how readily it notices an attacker behind it.</param>
+/// <param name="ReversalSeconds">How long a break away from an attacker lasts before it reverses to the other
+/// side (0: never), so the attacker behind gets no steady shot.</param>
 /// <param name="Finesse">0 to <see cref="MostFinesse"/>: how much of its stick, when it flies at an opponent, is a practised
 /// smooth hand (<see cref="LeadSteering"/>) rather than the rule book's full deflections.</param>
 public readonly record struct PilotSkill(
     float AimErrorDegrees, float AimErrorSeconds, float FireConeDegrees, float ReactionSeconds, float FireRangeShare,
-    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness, float Finesse)
+    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness, float ReversalSeconds, float Finesse)
 {
     /// <summary>Highest skill setting.</summary>
     public const int Ace = 10;
@@ -39,8 +42,11 @@ public readonly record struct PilotSkill(
             // Flying near the edge is what practice teaches last.
             StallMargin: Lerp(0.5f, 0.95f, s * s),
             RepickSeconds: Lerp(9f, 3f, s),
-            CollisionWarningSeconds: Lerp(1.6f, 2.2f, s),
+            // Only the best break away from a head-on pass before it comes within the other's guns: the
+            // break at the last moment turned the whole plane to them at 150 m.
+            CollisionWarningSeconds: Lerp(1.6f, 2.2f, s) + 1.3f * Veteran(s),
             Awareness: s * s,
+            ReversalSeconds: Veteran(s) > 0f ? 2f : 0f,
             // A novice and the middle of the scale fly by the rule book; from there on the hand takes
             // over, up to MostFinesse: all hand and no rule book lost the aces' aim (an ace then
             // shot down nothing, not even a plane flying straight on).
@@ -51,4 +57,7 @@ public readonly record struct PilotSkill(
     public const float MostFinesse = 0.6f;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    // 0 up to skill 7, 1 at the ace: what only the best pilots do.
+    private static float Veteran(float s) => s <= 0.7f ? 0f : (s - 0.7f) / 0.3f;
 }

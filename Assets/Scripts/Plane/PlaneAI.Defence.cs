@@ -5,6 +5,8 @@ namespace Dogfight;
 
 // Defence: a pilot that notices an opponent on its tail with its nose on it breaks hard towards
 // it, which spoils the attacker's aim. How soon it notices is its skill: a novice never looks back.
+// The best reverse the break every few seconds: an attacker that has followed one turn is then
+// pointing the wrong way.
 public sealed partial class PlaneAI
 {
     /// <summary>An attacker nearer than this counts as on the tail (m).</summary>
@@ -14,7 +16,7 @@ public sealed partial class PlaneAI
     private const float LookBackSeconds = 0.5f, BreakSeconds = 3f;
 
     private SceneObject? _attacker;
-    private float _nextLookBack, _breakEnds = float.NegativeInfinity;
+    private float _nextLookBack, _breakEnds = float.NegativeInfinity, _reverseAt = float.PositiveInfinity;
 
     /// <summary>Whether this pilot has noticed an opponent on its tail and is breaking away from it.</summary>
     internal bool UnderAttack()
@@ -26,6 +28,8 @@ public sealed partial class PlaneAI
         if (skill.Awareness <= 0f || World.Random.Value >= skill.Awareness) return false;
         SceneObject? tail = OnTail();
         if (tail == null) return false;
+        // A fresh break after a pause in the attack starts its own rhythm of reversals.
+        if (Time.SinceStart > _breakEnds + LookBackSeconds) _reverseAt = Time.SinceStart + skill.ReversalSeconds;
         _attacker = tail;
         _breakEnds = Time.SinceStart + BreakSeconds;
         return true;
@@ -51,11 +55,16 @@ public sealed partial class PlaneAI
         return nearest;
     }
 
-    /// <summary>Breaks towards the attacker: bank to its side as steep as the speed holds and pull once banked.</summary>
+    /// <summary>Breaks towards the attacker (or, reversing, away from its side): bank as steep as the speed holds and pull once banked.</summary>
     private void Evade()
     {
         Behaviour(Evading);
         SteerAt(_attacker!.Position - Object.Position);
+        if (skill.ReversalSeconds > 0f && Time.SinceStart >= _reverseAt)
+        {
+            _turnSide = -TurnSide();
+            _reverseAt = Time.SinceStart + skill.ReversalSeconds * World.Random.Range(0.6f, 1.4f);
+        }
         direct(SustainableBank(), Roll);
         pitch = BankedForPull() ? -1 : 0;
         yaw = 0;

@@ -30,7 +30,8 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
     internal const string HandlingStall = "handling stall", LevelingPlane = "leveling plane",
         SearchingTarget = "searching Target", PreparingAttack = "preparing attack", Diving = "diving",
         Aiming = "aiming", Adjusting = "adjusting", Turning = "turning",
-        AvoidingGround = "avoiding ground", BreakingOff = "breaking off", Patrolling = "patrolling", ClosingIn = "closing in", Evading = "evading";
+        AvoidingGround = "avoiding ground", BreakingOff = "breaking off", Patrolling = "patrolling", ClosingIn = "closing in", Evading = "evading",
+        GainingSpeed = "gaining speed";
 
     private static readonly Color CurrentVectorColor = new(1f, 0f, 0f, 1f);
     private static readonly Color SunTargetColor = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -238,6 +239,7 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
         else if (CollisionAhead()) BreakOff();
         else if (handleStall) HandleStall();
         else if (levelPlane) LevelPlane();
+        else if (TooSlow(sim)) GainSpeed();
         else if (UnderAttack()) Evade();
         else if (loseTarget) SearchTarget();
         else if (WaitingTurn() && !TakeAnotherOpponent()) HoldOff();

@@ -104,7 +104,14 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
             else wing.Health = 0;
             // Once per wing: the piece may take more contacts before it comes off in the next frame.
             if (wing.Health <= 0 && whole) Play(WingBreakEntry, at, volume);
-            if (bullet && wing.Health <= 0 && whole) _wingShotOff = true;
+            if (bullet && wing.Health <= 0 && whole)
+            {
+                _wingShotOff = true;
+                // A computer pilot whose wing is shot away is out of the fight: the plane goes down,
+                // as the player who shot it sees. Flown on, it went on fighting for a minute or more.
+                // The player's own plane flies on for as long as the player can hold it.
+                if (Object != GameManager.Player1) disable();
+            }
         }
 
         if (part.Get<Gear>() is { } gear)

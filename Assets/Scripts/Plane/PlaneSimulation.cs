@@ -99,6 +99,9 @@ public sealed class PlaneSimulation : Component, IAtCreation, IAtFirstFrame, IEv
     /// <summary>Wing panels still attached.</summary>
     public int WingCount => newWingCount;
 
+    /// <summary>Whether a wing panel has broken off: the plane is going down, as anyone watching sees.</summary>
+    public bool LostAWing => newWingCount < WingsRight + WingsLeft;
+
     /// <summary>The most lift the wings give: the coefficient at the peak of the curve, which carries the plane at its stall speed at sea level.</summary>
     public float MaxCoefficient => baseStall + 8f * StallSine - 10f * MathF.Pow(LiftPeakOffset, 16f);
 

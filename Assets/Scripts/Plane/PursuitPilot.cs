@@ -44,7 +44,7 @@ public sealed class PursuitPilot : Component, IAtFirstFrame, IEveryFrame
     public void EveryFrame()
     {
         if (_plane == null || Object.Tag == GameManager.Trash) return;
-        if (Target is not { Exists: true } || Target.Tag != GameManager.TeamB) Target = Nearest();
+        if (Target is not { Exists: true } || Target.Tag != GameManager.TeamB || (Crippled(Target) && _wholeLeft)) Target = Nearest();
         if (Target == null)
         {
             FlyLevel();
@@ -105,18 +105,28 @@ public sealed class PursuitPilot : Component, IAtFirstFrame, IEveryFrame
         _plane!.Throttle = 1f;
     }
 
+    /// <summary>
+    /// The nearest live enemy, and of those the nearest still whole: a plane that has lost a wing
+    /// panel is going down, as a player sees, and is only finished off when nothing whole is left.
+    /// </summary>
     private SceneObject? Nearest()
     {
         _enemies.Clear();
         World.FindAllWithTag(GameManager.TeamB, _enemies);
-        SceneObject? best = null;
-        float bestDistance = float.MaxValue;
+        SceneObject? best = null, bestWhole = null;
+        float bestDistance = float.MaxValue, bestWholeDistance = float.MaxValue;
         for (int i = 0; i < _enemies.Count; i++)
         {
             float d = Vector3.Distance(_enemies[i].Position, Object.Position);
             if (d < bestDistance) { bestDistance = d; best = _enemies[i]; }
+            if (d < bestWholeDistance && !Crippled(_enemies[i])) { bestWholeDistance = d; bestWhole = _enemies[i]; }
         }
         _enemies.Clear();
-        return best;
+        _wholeLeft = bestWhole != null;
+        return bestWhole ?? best;
     }
+
+    private bool _wholeLeft;
+
+    private static bool Crippled(SceneObject plane) => plane.Get<PlaneSimulation>() is { LostAWing: true };
 }

@@ -35,6 +35,51 @@ public class PlaneAIEngagementTests
         Assert.Equal(-1, rig.Ai.pitch);
     }
 
+    /// <summary>An ace sees a head-on pass coming early enough to break away before it flies into the other's guns.</summary>
+    [Theory]
+    // skill, distance of the plane coming head-on at a closing speed of 100 m/s, whether the pilot breaks off
+    [InlineData(10, 330f, true)]    // 3.3 s off: the ace breaks away
+    [InlineData(7, 330f, false)]    // the rest wait for the last two seconds or so
+    [InlineData(7, 180f, true)]
+    public void AnAceBreaksAwayFromAHeadOnPassEarly(int skill, float ahead, bool breaks)
+    {
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, ahead));
+        Moving(rig.Plane, new Vector3(0f, 0f, 50f));
+        Moving(rig.Target, new Vector3(0f, 0f, -50f));
+        rig.RunFrame();
+        Assert.Equal(breaks, rig.Ai.behaviour == PlaneAI.BreakingOff);
+    }
+
+    /// <summary>
+    /// An ace breaking away from an attacker on its tail reverses the break every couple of seconds,
+    /// so the attacker that followed one turn points the wrong way; a lesser pilot keeps its side.
+    /// </summary>
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(7, false)]
+    public void AnAceReversesItsBreakEveryFewSeconds(int skill, bool reverses)
+    {
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, 2000f));
+        // Dead astern, 200 m back, its nose on the pilot.
+        Opponent(rig, "Attacker", -200f);
+        int side = 0, reversals = 0;
+        float evading = 0f;
+        for (int i = 0; i < (int)(8f / PilotRig.Frame); i++)
+        {
+            rig.RunFrame();
+            if (rig.Ai.behaviour != PlaneAI.Evading || rig.Ai.roll == 0) continue;
+            evading += PilotRig.Frame;
+            if (side != 0 && rig.Ai.roll != side) reversals++;
+            side = rig.Ai.roll;
+        }
+        Assert.True(evading > 3f, $"evading for {evading:0.0} s");
+        Assert.Equal(reverses, reversals > 0);
+        // Each side is held a while: never a flutter of the stick.
+        if (reverses) Assert.InRange(reversals, 1, (int)(evading / (0.6f * 2f)) + 1);
+    }
+
     // A frozen body keeps no velocity; for the one frame measured a free one flies on as set.
     private static void Moving(SceneObject plane, Vector3 velocity)
     {

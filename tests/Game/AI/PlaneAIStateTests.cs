@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Platform.Core;
 using Dogfight.Platform.Math;
+using Dogfight.Platform.Physics;
 
 namespace Dogfight.Tests.Game.AI;
 
@@ -205,6 +206,39 @@ public class PlaneAIStateTests
         rig.RunFrame();
         Assert.Equal(PlaneAI.HandlingStall, rig.Ai.behaviour);
         Assert.Equal((!recovered, levels), (rig.Ai.handleStall, rig.Ai.levelPlane));
+    }
+
+    /// <summary>
+    /// A plane that has bled its speed dives for it along a shallow path, wings level, and keeps
+    /// diving until the speed is well back; only then does it fight again. Near the ground the path
+    /// is shallower.
+    /// </summary>
+    [Theory]
+    // height, speed (share of the stall speed here) of the frame before and of this one, flight path (°), behaviour, pitch
+    [InlineData(1000f, 1.05f, 1.05f, 0f, PlaneAI.GainingSpeed, 1)]     // slow: the nose goes down
+    [InlineData(1000f, 1.05f, 1.3f, -10f, PlaneAI.GainingSpeed, 1)]    // faster, not yet fast: on down to 15°
+    [InlineData(1000f, 1.05f, 1.3f, -20f, PlaneAI.GainingSpeed, -1)]   // past the dive's path: back up to it
+    [InlineData(1000f, 1.05f, 1.6f, -10f, PlaneAI.ClosingIn, 0)]       // the speed is back: the fight again
+    [InlineData(1000f, 1.3f, 1.3f, 0f, PlaneAI.ClosingIn, 0)]          // never slow: no dive
+    [InlineData(400f, 1.05f, 1.05f, -10f, PlaneAI.GainingSpeed, -1)]   // low: only 5° down
+    public void ASlowPlaneDivesForSpeedUntilItIsWellBack(float height, float before, float now, float path, string behaviour, int pitch)
+    {
+        var own = new Vector3(0f, height, 0f);
+        using var rig = new PilotRig(own, own + new Vector3(0f, 0f, 3000f));
+        float stall = FlightGuard.StallSpeedHere(rig.Sim);
+        float rad = path * MathF.PI / 180f;
+        var along = new Vector3(0f, MathF.Sin(rad), MathF.Cos(rad));
+        foreach (float share in new[] { before, now })
+        {
+            rig.Sim.Speed = new Vector3(0f, 0f, share * stall);
+            RigidBody body = rig.Plane.Get<RigidBody>()!;
+            body.Kinematic = false;
+            body.Velocity = along * share * stall;
+            rig.Plane.Position = own;
+            rig.RunFrame();
+        }
+        Assert.Equal(behaviour, rig.Ai.behaviour);
+        if (behaviour == PlaneAI.GainingSpeed) Assert.Equal((pitch, 0, 0), (rig.Ai.pitch, rig.Ai.yaw, rig.Ai.roll));
     }
 
     [Fact]

@@ -47,7 +47,8 @@ public class DamageTests
         Assert.True(piece.Has<ReferenceFrame>());
         Assert.NotNull(piece.Get<RigidBody>());
         Assert.False(piece.Has<Wing>() || piece.Has<Gear>());
-        Assert.NotEqual(GameManager.Trash, plane.Tag);   // a lost part is no wreck
+        // A lost gear is no wreck; a wing shot away takes a computer pilot out of the fight.
+        Assert.Equal(part != "Gear", plane.Tag == GameManager.Trash);
         if (part == "Gear")
         {
             Assert.Equal(Gear.LooseMass, piece.Get<RigidBody>()!.Mass);
@@ -373,6 +374,32 @@ public class DamageTests
         DamageRig.Touch(plane, "Fuselage/Engine", DamageRig.Ground(rig), 5000f);
         rig.Frames(2);
         Assert.Equal(1, GameManager.DeadWingmen + GameManager.DeadEnemies);
+    }
+
+    /// <summary>
+    /// The wing a computer pilot loses to bullets brings its plane down, counted for the side that
+    /// shot it; the player's plane flies on without it, and a wing lost otherwise (a collision) is
+    /// judged by the collision.
+    /// </summary>
+    [Theory]
+    [InlineData(AiCamel, GameManager.TeamB, false, true)]
+    [InlineData("Planes/AI_SE5a_HQ", GameManager.TeamA, false, true)]
+    [InlineData("Planes/Player_SopwithCamel_HQ", GameManager.TeamA, true, false)]
+    public void AWingShotAwayTakesAComputerPilotOutButNotThePlayer(string path, string tag, bool player, bool down)
+    {
+        using var rig = new GunRig();
+        var plane = Plane(rig, path, tag);
+        if (player) GameManager.Player1 = plane;
+        var damage = plane.Get<PlaneDamage>()!;
+
+        DamageRig.Shoot(rig, plane, "Wing_UR", Settings.WingHealth - 1);
+        Assert.False(damage.disabled);
+        DamageRig.Shoot(rig, plane, "Wing_UR", 1);
+        Assert.Equal(down, damage.disabled);
+        Assert.Equal(down && tag == GameManager.TeamB ? 1 : 0, GameManager.DeadEnemies);
+        Assert.Equal(down && tag == GameManager.TeamA ? 1 : 0, GameManager.DeadWingmen);
+        rig.Frame();
+        Assert.Equal(3, plane.Get<PlaneSimulation>()!.WingCount);   // the piece is gone either way
     }
 
     [Fact]

@@ -103,7 +103,11 @@ public class DownReportTests
         Assert.Equal(1, GameManager.PlayerKills);
     }
 
-    /// <summary>A wing shot off credits the shooter however long the plane takes to come down; a wing torn off in a collision, or a hit that leaves the wing on, credits nobody then, and neither wrecks the plane by itself.</summary>
+    /// <summary>
+    /// A wing shot off the player's plane (which flies on without it) credits the shooter however
+    /// long the plane takes to come down; a wing torn off in a collision, or a hit that leaves the
+    /// wing on, credits nobody then, and neither wrecks the plane by itself.
+    /// </summary>
     [Theory]
     [InlineData("shot off", true)]
     [InlineData("torn off", false)]
@@ -111,20 +115,32 @@ public class DownReportTests
     public void AWingShotOffCreditsTheShooterWhenThePlaneLaterHitsTheGround(string wing, bool credited)
     {
         using var sky = new Sky();
-        SceneObject enemy = sky.Enemies[0];
-        if (wing == "shot off") sky.Shoot(enemy, sky.Player, "Wing_UR", Settings.WingHealth);
-        else if (wing == "hit once") sky.Shoot(enemy, sky.Player, "Wing_UR", 1);
-        else DamageRig.Touch(enemy, "Wing_UR", DamageRig.Obstacle(sky.Rig), impulse: 1f);
-        Assert.Null(enemy.Get<PlaneDamage>()!.Down);
+        SceneObject player = sky.Player, enemy = sky.Enemies[0];
+        if (wing == "shot off") sky.Shoot(player, enemy, "Wing_UR", Settings.WingHealth);
+        else if (wing == "hit once") sky.Shoot(player, enemy, "Wing_UR", 1);
+        else DamageRig.Touch(player, "Wing_UR", DamageRig.Obstacle(sky.Rig), impulse: 1f);
+        Assert.Null(player.Get<PlaneDamage>()!.Down);
 
         // Far from the others, and long past the credit any single hit gives.
-        enemy.Position += new Vector3(0, 0, 5000);
+        player.Position += new Vector3(0, 0, 5000);
         sky.Rig.World.RunFrames(90, 0.1f);
-        Assert.Null(enemy.Get<PlaneDamage>()!.Down);
-        DamageRig.Touch(enemy, "Fuselage", DamageRig.Ground(sky.Rig), impulse: PlaneDamage.HardImpulse + 1);
+        Assert.Null(player.Get<PlaneDamage>()!.Down);
+        DamageRig.Touch(player, "Fuselage", DamageRig.Ground(sky.Rig), impulse: PlaneDamage.HardImpulse + 1);
 
-        Assert.Equal(credited, GameManager.LastDown.IsPlayerKill);
+        Assert.True(GameManager.LastDown.WasPlayer);
+        Assert.Equal(credited ? enemy : null, GameManager.LastDown.By);
         Assert.Equal(credited ? DownCause.ShotDown : DownCause.CrashedIntoGround, GameManager.LastDown.Cause);
+    }
+
+    /// <summary>A computer pilot's wing shot away brings its plane down at once, credited to the shooter.</summary>
+    [Fact]
+    public void AComputerPilotsWingShotOffBringsItDownAtOnceForTheShooter()
+    {
+        using var sky = new Sky();
+        SceneObject enemy = sky.Enemies[0];
+        sky.Shoot(enemy, sky.Player, "Wing_UR", Settings.WingHealth);
+        Assert.Equal(GameManager.Trash, enemy.Tag);
+        Assert.Equal((DownCause.ShotDown, true), (GameManager.LastDown.Cause, GameManager.LastDown.IsPlayerKill));
     }
 
     [Fact]

@@ -31,4 +31,26 @@ public class MatchReproducibilityTests
         // The seed steers the pilots' aim and choices: another seed, another fight.
         Assert.NotEqual(runs[0].Snapshot, runs[2].Snapshot);
     }
+
+    private static string Report(string clouds)
+    {
+        var run = GameProcess.Run(TimeSpan.FromMinutes(3),
+            "--headless", "--scene", "Game_Test", "--seconds", "120", "--seed", "11", "--clouds", clouds, "--mute", "--report", "{dir}/report.json");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        string report = File.ReadAllText(Path.Combine(run.Folder, "report.json"));
+        Directory.Delete(run.Folder, recursive: true);
+        return report;
+    }
+
+    /// <summary>
+    /// The scenery does not steer the fight: a seed flies the same match with any number of clouds,
+    /// so a match watched in a window (clouds) is the one the match lab measured (fewer or none).
+    /// </summary>
+    [Fact]
+    public void TheCloudsDoNotChangeTheFight()
+    {
+        string[] reports = new[] { "0", "30" }.AsParallel().AsOrdered().Select(Report).ToArray();
+        Assert.Contains("\"rounds\"", reports[0]);
+        Assert.Equal(reports[0], reports[1]);
+    }
 }
