@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Dogfight.Platform.Core;
 
 /// <summary>
@@ -8,6 +11,16 @@ internal sealed class ObjectRegistry
 {
     private readonly List<SceneObject?> _objects = new();
     private bool _holes;
+    // The objects of each tag, linked through the objects in creation order: a search by tag
+    // visits only them, and retagging or destroying an object allocates nothing.
+    // The ends are kept by value, with room for many tags from the start, so the first object of
+    // a new tag (the first wreck retagged "Trash" mid-battle) allocates nothing either.
+    private readonly Dictionary<string, TagChain> _tags = new(64);
+
+    private struct TagChain
+    {
+        public SceneObject? First, Last;
+    }
 
     public int Capacity => _objects.Count;
 
@@ -25,6 +38,7 @@ internal sealed class ObjectRegistry
     {
         obj.WorldSlot = _objects.Count;
         _objects.Add(obj);
+        Link(obj, obj.Tag);
     }
 
     public void Remove(SceneObject obj)
@@ -33,6 +47,43 @@ internal sealed class ObjectRegistry
         _objects[obj.WorldSlot] = null;
         obj.WorldSlot = -1;
         _holes = true;
+        Unlink(obj, obj.Tag);
+    }
+
+    /// <summary>An object of this registry changed its tag from <paramref name="oldTag"/>.</summary>
+    public void Retagged(SceneObject obj, string oldTag)
+    {
+        Unlink(obj, oldTag);
+        Link(obj, obj.Tag);
+    }
+
+    // Into its tag's chain at its place in creation order: mostly at the end (a new object); a
+    // retagged one walks back from the end past the newer ones.
+    private void Link(SceneObject obj, string? tag)
+    {
+        if (tag == null) return;
+        ref TagChain chain = ref CollectionsMarshal.GetValueRefOrAddDefault(_tags, tag, out _);
+        SceneObject? before = chain.Last;
+        while (before != null && before.CreationIndex > obj.CreationIndex) before = before.TagPrevious;
+        SceneObject? after = before == null ? chain.First : before.TagNext;
+        obj.TagPrevious = before;
+        obj.TagNext = after;
+        if (before == null) chain.First = obj;
+        else before.TagNext = obj;
+        if (after == null) chain.Last = obj;
+        else after.TagPrevious = obj;
+    }
+
+    private void Unlink(SceneObject obj, string? tag)
+    {
+        if (tag == null) return;
+        ref TagChain chain = ref CollectionsMarshal.GetValueRefOrNullRef(_tags, tag);
+        if (Unsafe.IsNullRef(ref chain)) return;
+        if (obj.TagPrevious == null) { if (chain.First == obj) chain.First = obj.TagNext; }
+        else obj.TagPrevious.TagNext = obj.TagNext;
+        if (obj.TagNext == null) { if (chain.Last == obj) chain.Last = obj.TagPrevious; }
+        else obj.TagNext.TagPrevious = obj.TagPrevious;
+        obj.TagPrevious = obj.TagNext = null;
     }
 
     public void Compact()
@@ -76,15 +127,17 @@ internal sealed class ObjectRegistry
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
-            if (o != null && !o.Destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        if (tag == null || !_tags.TryGetValue(tag, out TagChain chain)) return null;
+        for (SceneObject? o = chain.First; o != null; o = o.TagNext)
+            if (!o.Destroyed && o.ActiveInHierarchy) return o;
         return null;
     }
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var o in _objects)
-            if (o != null && !o.Destroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+        if (tag == null || !_tags.TryGetValue(tag, out TagChain chain)) return;
+        for (SceneObject? o = chain.First; o != null; o = o.TagNext)
+            if (!o.Destroyed && o.ActiveInHierarchy) results.Add(o);
     }
 
     public void FindAll<T>(List<T> results, bool includeInactive) where T : class

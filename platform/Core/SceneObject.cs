@@ -34,7 +34,22 @@ public sealed partial class SceneObject
     public string Name { get; set; }
 
     /// <summary>Its tag; <see cref="Untagged"/> unless set.</summary>
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            string old = _tag;
+            _tag = value;
+            if (WorldSlot >= 0) World.Retagged(this, old);
+        }
+    }
+
+    private string _tag = Untagged;
+
+    // The objects of one tag in creation order, kept by the registry (see ObjectRegistry).
+    internal SceneObject? TagPrevious, TagNext;
 
     /// <summary>Layer number 0–31 (names in the content's layer table). Applies to this object only, not its children.</summary>
     public int Layer

@@ -127,6 +127,8 @@ public sealed class World : IDisposable
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    internal void Retagged(SceneObject obj, string oldTag) => _objects.Retagged(obj, oldTag);
+
     // ----- systems -----
 
     /// <summary>Adds an engine system; it is called at its points of every frame from now on.</summary>

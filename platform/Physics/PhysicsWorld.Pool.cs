@@ -71,8 +71,44 @@ public sealed partial class PhysicsWorld
         _spareNatives.Push(n);
     }
 
+    private static bool _warmedUp;
+
+    // The native engine's first contact of each kind of shape pair sets up its code and buffers
+    // (tens of kilobytes once per process); a throwaway world makes those contacts at once, so
+    // the first collision of a battle allocates nothing.
+    private static void WarmUp()
+    {
+        if (_warmedUp) return;
+        _warmedUp = true;
+        using var w = new JWorld { AllowDeactivation = false, SubstepCount = 1, Gravity = Jitter2.LinearMath.JVector.Zero, SolveMode = Jitter2.SolveMode.Deterministic };
+        JBody ground = w.CreateRigidBody();
+        ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(100f, 1f, 100f));
+        ground.MotionType = MotionType.Static;
+        var shapes = new Jitter2.Collision.Shapes.RigidBodyShape[]
+        {
+            new Jitter2.Collision.Shapes.BoxShape(1f), new Jitter2.Collision.Shapes.SphereShape(0.5f), new Jitter2.Collision.Shapes.CapsuleShape(0.3f, 1f),
+            new Jitter2.Collision.Shapes.BoxShape(1f), new Jitter2.Collision.Shapes.SphereShape(0.5f), new Jitter2.Collision.Shapes.CapsuleShape(0.3f, 1f),
+        };
+        var bodies = new List<JBody>();
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            // Each one overlaps the ground and its neighbours, dynamic against static and dynamic.
+            JBody b = w.CreateRigidBody();
+            b.AddShape(new Jitter2.Collision.Shapes.TransformedShape(shapes[i], Jitter2.LinearMath.JVector.Zero));
+            b.Position = new Jitter2.LinearMath.JVector(0.6f * (i % 3), 0.6f, 0.6f * (i / 3));
+            b.EnableCcd = i % 2 == 0;
+            bodies.Add(b);
+        }
+        for (int i = 0; i < 4; i++) w.Step(0.02f, false);
+        // Contacts ending and bodies leaving take their own ways.
+        bodies[0].RemoveShape(bodies[0].Shapes[0]);
+        w.Remove(bodies[1]);
+        for (int i = 0; i < 2; i++) w.Step(0.02f, false);
+    }
+
     private void PresizeWorld(JWorld w)
     {
+        WarmUp();
         if (_presizeFailed) return;
         try
         {
