@@ -7,7 +7,7 @@ public static class PlaneTemplateData
     public static TheoryData<string> Paths()
     {
         var data = new TheoryData<string>();
-        foreach (var spec in PlaneTemplates.All) data.Add(spec.Path);
+        foreach (var entry in PlaneTemplates.All) data.Add(entry.Path);
         return data;
     }
 }

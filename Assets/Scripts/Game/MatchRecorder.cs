@@ -96,8 +96,8 @@ public sealed class MatchRecorder : Component, IEveryFrame, IWhenDisabled
 
     private static string TypeOf(string name)
     {
-        foreach (var spec in PlaneTemplates.All)
-            if (name.StartsWith(spec.Path[(spec.Path.LastIndexOf('/') + 1)..], StringComparison.Ordinal)) return spec.Type.ToString();
+        foreach (var entry in PlaneTemplates.All)
+            if (name.StartsWith(entry.Path[(entry.Path.LastIndexOf('/') + 1)..], StringComparison.Ordinal)) return entry.Type.ToString();
         return name;
     }
 

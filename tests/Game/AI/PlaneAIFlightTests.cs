@@ -43,11 +43,11 @@ public class PlaneAIFlightTests
         using var world = MakeWorld();
         // Several cockpits in one world would fight over the main camera, so the player's planes go elsewhere.
         using var cockpits = MakeWorld();
-        foreach (var spec in PlaneTemplates.All)
+        foreach (var entry in PlaneTemplates.All)
         {
-            SceneObject plane = (spec.Player ? cockpits : world).Create(spec.Path, new Vector3(0, 1000, 0), Quaternion.Identity)!;
+            SceneObject plane = (entry.Player ? cockpits : world).Create(entry.Path, new Vector3(0, 1000, 0), Quaternion.Identity)!;
             var ai = plane.Get<PlaneAI>();
-            if (spec.Player)
+            if (entry.Player)
             {
                 Assert.Null(ai);
                 continue;

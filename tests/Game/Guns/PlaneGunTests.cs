@@ -14,7 +14,7 @@ public class PlaneGunTests
     [MemberData(nameof(PlaneTemplateData.Paths), MemberType = typeof(PlaneTemplateData))]
     public void EveryPlaneFiresFromItsGunsWithoutHittingItself(string path)
     {
-        var spec = PlaneTemplates.All.First(s => s.Path == path);
+        var entry = PlaneTemplates.All.First(s => s.Path == path);
         using var rig = new GunRig();
         var plane = rig.Plane(path, new Vector3(0, 1500, 0));
         var log = plane.Add<ContactLog>();
@@ -25,11 +25,11 @@ public class PlaneGunTests
         Assert.All(guns, g =>
         {
             Assert.Same(plane, g.Object.Parent);
-            Assert.Equal(spec.Detail == Modeling.Detail.High ? BulletTemplates.HQ : BulletTemplates.LQ, g.BulletPrefab);
+            Assert.Equal(entry.Detail == Modeling.Detail.High ? BulletTemplates.HQ : BulletTemplates.LQ, g.BulletPrefab);
             Assert.Equal(PlaneTemplates.GunFireRate, g.Bullets.Length);
-            Assert.Equal(spec.Player, g.Object.Has<GunAutofire>());
+            Assert.Equal(entry.Player, g.Object.Has<GunAutofire>());
         });
-        if (!spec.Player) Assert.Contains(guns, g => g.Object.Name == PlaneTemplates.AiGun);
+        if (!entry.Player) Assert.Contains(guns, g => g.Object.Name == PlaneTemplates.AiGun);
         // Every barrel flashes with its own gun.
         Assert.All(plane.GetAllInChildren<Gunfire>(), f => Assert.Contains(f.Gun, guns));
         Assert.Equal(2, plane.GetAllInChildren<Gunfire>().Count);
