@@ -193,6 +193,8 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
             Log.Info(line[..length]);
         else Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
         Object.Tag = GameManager.Trash;
+        // A plane shot down trails smoke all the way down: the one sign a player far off sees of a kill.
+        if (report.Cause == DownCause.ShotDown && Object.GetInChildren<Body>()?.SMK is { IsPlaying: false } smoke) smoke.Play();
         if (Object.Get<PlaneAI>() is { } ai) ai.Enabled = false;
         else if (Object.Get<PlaneController>() is { } controller) controller.Enabled = false;
         disabled = true;

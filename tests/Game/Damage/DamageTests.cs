@@ -377,9 +377,8 @@ public class DamageTests
     }
 
     /// <summary>
-    /// The wing a computer pilot loses to bullets brings its plane down, counted for the side that
-    /// shot it; the player's plane flies on without it, and a wing lost otherwise (a collision) is
-    /// judged by the collision.
+    /// The wing a computer pilot loses to bullets brings its plane down in smoke, counted for the side
+    /// that shot it; the player's plane flies on without it.
     /// </summary>
     [Theory]
     [InlineData(AiCamel, GameManager.TeamB, false, true)]
@@ -400,6 +399,8 @@ public class DamageTests
         Assert.Equal(down && tag == GameManager.TeamA ? 1 : 0, GameManager.DeadWingmen);
         rig.Frame();
         Assert.Equal(3, plane.Get<PlaneSimulation>()!.WingCount);   // the piece is gone either way
+        // Shot down, it trails smoke all the way down.
+        Assert.Equal(down, plane.FindChild("Fuselage")!.Get<Body>()!.SMK!.IsPlaying);
     }
 
     [Fact]
