@@ -98,6 +98,12 @@ public sealed class LineRenderer : Component
     protected internal override void Activated() => RenderScene.Of(World).Lines.Add(this);
 
     /// <inheritdoc />
+    protected internal override void Attached() => RenderScene.Of(World).LineMade(1);
+
+    /// <inheritdoc />
+    protected internal override void Released() => RenderScene.Of(World).LineMade(-1);
+
+    /// <inheritdoc />
     protected internal override void CopyTo(Component copy, CopyMap map)
     {
         base.CopyTo(copy, map);

@@ -23,6 +23,16 @@ internal sealed class RenderScene
     public readonly List<LineRenderer> Lines = new(16);
     public readonly List<TextLabel> Labels = new(64);
 
+    // Line renderers in existence, switched on or off (a bullet's tracer between shots): the
+    // list of live lines has room for all of them, so a burst bigger than any before grows nothing.
+    private int _linesMade;
+
+    public void LineMade(int change)
+    {
+        _linesMade += change;
+        if (change > 0) Lines.EnsureCapacity(_linesMade);
+    }
+
     public static RenderScene Of(World world)
     {
         if (Scenes.TryGetValue(world, out var scene)) return scene;
