@@ -27,9 +27,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Keeps native bodies ready for <paramref name="count"/> bodies that will join later (a
-    /// negative count hands such a reservation back), so that switching on a body then, such as
-    /// a part breaking off, allocates nothing. Bodies that leave give their native body back
-    /// for reuse as well.
+    /// negative count hands such a reservation back: the body joined, or will never), so that
+    /// switching on a body then, such as a part breaking off, allocates nothing. Bodies that
+    /// leave give their native body back for reuse as well.
     /// </summary>
     public void ReserveBodies(int count)
     {
@@ -52,13 +52,10 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
-    // A native body for a body joining now: a spare when there is one.
-    private JBody TakeNative()
-    {
-        if (_spareNatives.Count == 0) return NewSpare();
-        _reservedBodies = System.Math.Max(0, _reservedBodies - 1);
-        return _spareNatives.Pop();
-    }
+    // A native body for a body joining now: a spare when there is one. The reservation a joining
+    // part held is handed back by the part itself; a body that held none (a new plane) leaves the
+    // spares short, and the next flush makes them up again, so every part still waiting finds one.
+    private JBody TakeNative() => _spareNatives.Count == 0 ? NewSpare() : _spareNatives.Pop();
 
     // A native body whose shapes are gone goes back to the spares, still and out of every list of moving bodies.
     private void RetireNative(JBody n)

@@ -243,6 +243,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             else if (b.Native == null) CreateNative(b);
         }
         for (int i = 0; i < _colliders.Count; i++) UpdateCollider(_colliders[i], ownerCheck: true);
+        TopUpSpares();
     }
 
     private void CreateNative(RigidBody b)

@@ -112,4 +112,30 @@ public class DamageAllocationTests
             Assert.True(Vector3.Distance(body.Velocity, planeBody.Velocity) < 30f, $"{part.Name} flies at {body.Velocity}, the plane at {planeBody.Velocity}");
         }
     }
+
+    // A native body is kept for every part still on a plane, whatever else joined since (the
+    // planes' own bodies took spares) and however many parts broke off: the last part to go
+    // finds one as the first did, and a battle where whole planes come apart allocates nothing.
+    [Fact]
+    public void EveryPartStillOnAPlaneHasANativeBodyKeptForIt()
+    {
+        using var rig = new GunRig();
+        string[] names = { "Wing_UR", "Wing_UL", "Wing_LR", "Wing_LL", "Gear" };
+        var planes = new[] { rig.Plane("Planes/AI_SopwithCamel_HQ", new Vector3(0, 1500, 0)), rig.Plane("Planes/AI_SopwithCamel_HQ", new Vector3(200, 1500, 0)) };
+        var physics = PhysicsWorld.Of(rig.World);
+        rig.Frame();
+        int waiting = planes.Length * names.Length;
+        Assert.True(physics.SpareNatives >= waiting, $"{physics.SpareNatives} kept for {waiting} parts");
+        foreach (var plane in planes)
+            foreach (string name in names)
+            {
+                var part = plane.FindChild(name)!;
+                if (part.Get<Wing>() is { } wing) wing.Health = 0;
+                else part.Get<Gear>()!.Health = 0;
+                for (int i = 0; i < 3; i++) rig.Frame();
+                waiting--;
+                Assert.True(part.Get<RigidBody>()!.Enabled);
+                Assert.True(physics.SpareNatives >= waiting, $"{physics.SpareNatives} kept for {waiting} parts");
+            }
+    }
 }
