@@ -53,7 +53,7 @@ public class FarPlaneDetailTests
     // A real computer plane seen head-on from a distance in a 640×360 picture at 60°: the leaf names of the meshes drawn, and how many details were left out.
     private static (HashSet<string> Drawn, int LeftOut) Look(World world, SceneObject plane, float distance, RenderQueue queue)
     {
-        var device = new RecordingDevice();
+        var device = new DrawRecorder();
         var eye = plane.Position + new Vector3(0, 0, distance);
         var view = Camera.ViewFrom(eye, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var frustum = Frustum.FromViewProjection(view * Camera.Perspective(60f, 16f / 9f, 0.3f, 20000f));
@@ -98,39 +98,5 @@ public class FarPlaneDetailTests
         Assert.Equal(details, far.LeftOut);
         Assert.Contains("Fuselage", far.Drawn);
         Assert.Contains("Wing_UL", far.Drawn);
-    }
-
-    // Records the names of the meshes drawn.
-    private sealed class RecordingDevice : IGraphicsDevice
-    {
-        public readonly HashSet<string> Drawn = new();
-        public bool IsReady => true;
-        public int FrameWidth => 640;
-        public int FrameHeight => 360;
-        public int DrawCalls => 0;
-        public int Triangles => 0;
-        public void BeginFrame() { }
-        public void Clear(Color color) { }
-        public void EndFrame() { }
-        public void BeginView(int x, int y, int width, int height, in Matrix4x4 view, in Matrix4x4 projection, SceneValues scene) { }
-        public void ResumeView() { }
-        public void EndView() { }
-        public Shader Resolve(Shader shader) => shader;
-        public void SetCulling(CullMode cull) { }
-        public void SetBlending(BlendMode blend) { }
-        public void SetDepthWrite(bool write) { }
-        public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model) => Drawn.Add(Leaf(mesh.Name));
-        public void DrawInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models) => Drawn.Add(Leaf(mesh.Name));
-        public void DrawSky(Mesh dome, Material sky, in Matrix4x4 model, in Matrix4x4 farProjection) { }
-        public void UploadQuads(QuadBuffer quads) { }
-        public void DrawQuads(QuadBuffer quads, Material material) { }
-        public void BeginLabels() { }
-        public void DrawLabel(TextLabel label, in Matrix4x4 placement) { }
-        public void EndLabels() { }
-        public void DrawLines(ReadOnlySpan<DebugLine> lines) { }
-        public bool SaveScreenshot(string path) => false;
-        public void Dispose() { }
-
-        private static string Leaf(string name) => name[(name.LastIndexOf('/') + 1)..];
     }
 }
