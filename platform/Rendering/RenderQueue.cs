@@ -41,12 +41,21 @@ internal sealed class RenderQueue
     /// <summary>Renderers the last <see cref="Collect"/> culled.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Detail renderers the last <see cref="Collect"/> left out for covering less than a pixel.</summary>
+    public int TooSmall { get; private set; }
+
     /// <summary>Gathers the visible renderers of a scene for a view from <paramref name="eye"/>.</summary>
-    public void Collect(RenderScene scene, in Frustum frustum, Vector3 eye, IGraphicsDevice device)
+    /// <param name="scene">The scene's renderers.</param>
+    /// <param name="frustum">The view's volume.</param>
+    /// <param name="eye">Where the view is from.</param>
+    /// <param name="device">The device that resolves shaders.</param>
+    /// <param name="pixelsPerUnit">Pixels a metre covers a metre in front of the eye (see <see cref="DetailCulling"/>); 0 keeps every size.</param>
+    public void Collect(RenderScene scene, in Frustum frustum, Vector3 eye, IGraphicsDevice device, float pixelsPerUnit = 0f)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
         Culled = 0;
+        TooSmall = 0;
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -54,10 +63,15 @@ internal sealed class RenderQueue
             if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled) continue;
             var (center, radius) = r.WorldBoundingSphere;
             if (!frustum.Intersects(center, radius)) { Culled++; continue; }
+            float dist = Vector3.Distance(center, eye);
+            if (r.IsDetail)
+            {
+                r.TooSmall = DetailCulling.TooSmall(radius, dist, pixelsPerUnit, r.TooSmall);
+                if (r.TooSmall) { TooSmall++; continue; }
+            }
             var mesh = r.HasBlendWeights ? _blendShapes.Deformed(r) : r.Mesh;
             if (mesh.VertexCount == 0) continue;
             var model = r.Object.WorldMatrix;
-            float dist = Vector3.Distance(center, eye);
             int band = DistanceBand(dist);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
