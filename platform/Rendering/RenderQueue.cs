@@ -5,10 +5,10 @@ namespace Dogfight.Platform.Rendering;
 
 /// <summary>
 /// The meshes one view draws, culled by its frustum and sorted. Opaque draws go near to far in
-/// four coarse bands (the plane around the camera first, the ground and the distance last), so
+/// three coarse bands (the plane around the camera first, the ground and the distance last), so
 /// the depth test can skip hidden pixels; inside a band they stay sorted by shader, material and
-/// mesh, which keeps state changes few and lets the copies of a part on many far planes still
-/// share one instanced draw. Transparent draws go back to front within their shader's queue.
+/// mesh, which keeps state changes few and lets the copies of a part on many planes share one
+/// instanced draw. Details under a pixel are left out (<see cref="DetailCulling"/>). Transparent draws go back to front within their shader's queue.
 /// Allocates nothing once its arrays have grown to the scene.
 /// </summary>
 internal sealed class RenderQueue
@@ -97,7 +97,11 @@ internal sealed class RenderQueue
         }
     }
 
-    private static int DistanceBand(float distance) => distance < 15f ? 0 : distance < 60f ? 1 : distance < 250f ? 2 : 3;
+    // The cockpit and the plane around the camera first: they cover the most pixels. Everything
+    // else within a kilometre shares one band, so the same part of many planes (whatever their
+    // distances) stays one run for an instanced draw; their few pixels gain little from a finer
+    // front-to-back order. The ground and the distance come last.
+    private static int DistanceBand(float distance) => distance < 15f ? 0 : distance < 1000f ? 1 : 2;
 
     /// <summary>Draws the opaque part: runs of one mesh and material as instanced draws where the shader allows.</summary>
     public void DrawOpaque(IGraphicsDevice device)

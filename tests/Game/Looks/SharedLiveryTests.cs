@@ -23,7 +23,7 @@ public class SharedLiveryTests
         world.CreateObject("GameSystems").Add<global::Dogfight.Audio>();
         var planes = new List<SceneObject>();
         for (int i = 0; i < 16; i++)
-            planes.Add(world.Create("Planes/AI_FokkerDr1_HQ", new Vector3(i * 20f, 1000f, 0f), Quaternion.Identity)!);
+            planes.Add(world.Create("Planes/AI_FokkerDr1_HQ", new Vector3(i % 2 * 30f, 1000f, 20f + i * 55f), Quaternion.Identity)!);
         world.RunFrame(0.02f);
 
         // Painted slots, plane by plane, in the same order on every plane of the type.
@@ -46,10 +46,11 @@ public class SharedLiveryTests
                         Assert.Equal(Settings.Paints[livery + part.PaintIndex[i]], part.Get<MeshRenderer>()!.GetSlot(i)!.Color);
         }
 
-        // Seen from 120 m behind the line, a livery worn by four or more planes is drawn as one
-        // instanced draw per painted part, the others plane by plane.
+        // Seen from behind a line of planes 20 to 845 m away, a livery worn by four or more planes
+        // is drawn as one instanced draw per painted part, whatever their distances; the others
+        // plane by plane.
         var device = new DrawRecorder();
-        var eye = new Vector3(150f, 1000f, -120f);
+        var eye = new Vector3(15f, 1000f, 0f);
         var view = Camera.ViewFrom(eye, Quaternion.Identity);
         var frustum = Frustum.FromViewProjection(view * Camera.Perspective(90f, 16f / 9f, 0.3f, 5000f));
         var queue = new RenderQueue();
