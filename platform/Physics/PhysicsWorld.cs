@@ -711,9 +711,13 @@ public sealed partial class PhysicsWorld : WorldSystem
             // Moved by game code: jump there, keeping velocity and spin.
             // Each native set refreshes the shapes' bounds, so skip the rotation when only the
             // position changed (the floating origin shifts every body every step).
+            // A move too small to change the numbers (a floating origin's shift of a hundredth of a
+            // millimetre far out) leaves the body alone: placing it anew would refresh every one of
+            // its shapes in the broad phase and drop its contacts' warm start for nothing.
             Quaternion r = o.Rotation;
             if (Q(n.Orientation) != r) n.Orientation = J(r);
-            n.Position = J(o.Position + Vector3.Transform(b.Offset, r) + _nativeOrigin);
+            Vector3 position = o.Position + Vector3.Transform(b.Offset, r) + _nativeOrigin;
+            if (V(n.Position) != position) n.Position = J(position);
             b.SeenVersion = o.PlacementVersion;
         }
         if (b.HasMoveTarget)

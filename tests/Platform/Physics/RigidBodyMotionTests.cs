@@ -61,6 +61,26 @@ public class RigidBodyMotionTests
         Assert.Equal(60f, o.Position.Z, 0.05f);
     }
 
+    /// <summary>A body that game code puts back where it is stays untouched; one moved by the least step a float can take must move.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-4f)]    // about two float steps at 1 km
+    [InlineData(0.25f)]
+    public void AMoveByGameCodeTakesEffectHoweverSmall(float move)
+    {
+        using var s = new PhysicsScene();
+        var o = s.Box("box", new Vector3(1000f, 50f, 0f), Vector3.One, gravity: false);
+        s.Step();
+        Vector3 before = o.Position;
+        float expected = before.X + move;
+
+        o.Position = before + new Vector3(move, 0f, 0f);
+        s.Step();
+
+        Assert.Equal(expected, o.Position.X);
+        Assert.Equal(before.Y, o.Position.Y);
+    }
+
     [Theory]
     [InlineData(2f, 10)]
     [InlineData(100f, 3)]   // damping · step above 1 stops the spin instead of reversing it
