@@ -10,7 +10,8 @@ namespace Dogfight;
 /// piece finds it made, or waits only for the rest of that piece, instead of making it all in
 /// turn on the main thread while the player looks at a black window. The order is the longest
 /// first; what nobody asks for is still made once, off the main thread. Of the music only the
-/// first scene's track is made (the other, six megabytes of samples, waits until its scene loads).
+/// first scene's track is made (the other, six megabytes of samples, waits until its scene loads),
+/// and the menu's field only for a start in the menu.
 /// </summary>
 public static class ContentWarmUp
 {
@@ -29,7 +30,8 @@ public static class ContentWarmUp
         Queue("ground tile", () => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
         foreach (var (name, clip) in MusicLibrary.Tracks)
             if (name == FirstTrack(firstScene)) Queue("music " + name, () => clip());
-        Queue("menu field tile", MenuScene.MakeFieldTile);
+        // A match start leaves it to the menu's first visit: a megabyte kept for a scene not yet shown.
+        if (firstScene == Program.FirstScene) Queue("menu field tile", MenuScene.MakeFieldTile);
         foreach (string plane in FirstPlanes) Queue(plane, () => PlaneTemplates.MakeAssets(plane));
         Queue("cloud texture", () => CloudField.MakeTexture(lowDetail: false));
         for (int i = 0; i < SoundLibrary.Entries.Count; i++)

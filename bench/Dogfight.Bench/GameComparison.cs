@@ -7,7 +7,7 @@ namespace Dogfight.Bench;
 /// <summary>
 /// The comparison with gl-117 (Debian's open-source air-combat game) in one go: one Xvfb for
 /// both, the games run in turn (gl-117, the default match, the 30-plane match, and optionally a
-/// baseline build of this game), each run's buffer swaps logged by a small preloaded library
+/// baseline build of this game in both matches), each run's buffer swaps logged by a small preloaded library
 /// (native/swaptimes.c, built here with cc), and a table of medians with the spread and the
 /// machine's load average. Frame times are the intervals between swaps after a warm-up; the
 /// first match frame is the swap that ends the longest of the first ten intervals (the frame the
@@ -37,7 +37,7 @@ public static class GameComparison
             .Option("quality", "Q", "this game's --quality (default: none given, so auto)")
             .Option("gl117-quality", "N", "gl-117's quality 0-5 (default 2, its own default)")
             .Option("game", "PATH", "the game's executable (default: the one built beside this bench)")
-            .Option("baseline", "PATH", "another build of the game, measured in the same turns (its default match)")
+            .Option("baseline", "PATH", "another build of the game, measured in the same turns (its default and 30-plane matches, at the same --quality)")
             .Flag("no-gl117", "leave gl-117 out")
             .Parse(args);
         if (cl.Errors.Count > 0)
@@ -75,7 +75,11 @@ public static class GameComparison
             if (withGl117) commands.Add(($"gl-117 (quality {cl.GetInt("gl117-quality", 2)})", run => RunGl117(display, shim, work, gl117Home, seconds, width, height, run)));
             commands.Add(($"Dogfight default match{(quality != null ? $" --quality {quality}" : " (auto)")}", run => RunGame(game, display, shim, work, seconds, width, height, extra, run, "default")));
             commands.Add(("Dogfight 30 planes", run => RunGame(game, display, shim, work, seconds, width, height, extra.Concat(new[] { "--enemies", "20", "--wingmen", "9" }).ToArray(), run, "thirty")));
-            if (baseline != null) commands.Add(($"baseline default match ({baseline})", run => RunGame(baseline, display, shim, work, seconds, width, height, Array.Empty<string>(), run, "baseline")));
+            if (baseline != null)
+            {
+                commands.Add(($"baseline default match ({baseline})", run => RunGame(baseline, display, shim, work, seconds, width, height, extra, run, "baseline")));
+                commands.Add(("baseline 30 planes", run => RunGame(baseline, display, shim, work, seconds, width, height, extra.Concat(new[] { "--enemies", "20", "--wingmen", "9" }).ToArray(), run, "baseline-thirty")));
+            }
 
             string loadBefore = LoadAverage();
             var samples = commands.Select(_ => new List<Sample>()).ToList();

@@ -20,6 +20,7 @@ public abstract class Component
     internal bool AwaitingFirstFrame;
     internal bool RemovalRequested;
     internal bool Removed;
+    internal bool StepHookPaused;
     private bool _enabled = true;
     private SceneObject? _object;
 
@@ -48,6 +49,17 @@ public abstract class Component
             _enabled = value;
             _object?.World.RefreshLive(this);
         }
+    }
+
+    /// <summary>
+    /// While set, the world skips this component's physics-step hook. The component keeps its
+    /// place among the hooks, so clearing it again runs the hook in the same order as before:
+    /// for a component that has nothing to do in most steps.
+    /// </summary>
+    protected bool PhysicsStepPaused
+    {
+        get => StepHookPaused;
+        set => StepHookPaused = value;
     }
 
     /// <summary>Enabled, not removed, and its object is active with all its parents.</summary>

@@ -144,7 +144,7 @@ internal sealed class HookDispatcher
         for (int i = 0; i < n; i++)
         {
             var c = _physicsStep[i];
-            if (c == null) continue;
+            if (c == null || c.StepHookPaused) continue;
             try { ((IEveryPhysicsStep)c).EveryPhysicsStep(); }
             catch (Exception e) when (!_rethrow) { HookFailed(c, "physics-step", e); }
         }

@@ -101,6 +101,9 @@ public sealed partial class PhysicsWorld
         bodies[0].RemoveShape(bodies[0].Shapes[0]);
         w.Remove(bodies[1]);
         for (int i = 0; i < 2; i++) w.Step(0.02f, false);
+        // So does the first removal from a table keyed by shape (a part breaking off mid-battle).
+        var byShape = new Dictionary<ulong, Collider> { [1] = null! };
+        byShape.Remove(1);
     }
 
     private void PresizeWorld(JWorld w)

@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : WorldSystem
 {
     private JWorld? _native;
     private readonly List<RigidBody> _bodies = new();
+    // The bodies in the order of _bodies, split by kind at every flush: the step walks only the
+    // kind it needs (hundreds of swept bodies may rest kinematic, with nothing to do).
+    private readonly List<RigidBody> _nativeBodies = new();
+    private readonly List<RigidBody> _sweptBodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _leavingBodies = new();
     private readonly List<Collider> _leavingColliders = new();
@@ -244,6 +248,21 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         for (int i = 0; i < _colliders.Count; i++) UpdateCollider(_colliders[i], ownerCheck: true);
         TopUpSpares();
+        SortBodies();
+    }
+
+    private void SortBodies()
+    {
+        _nativeBodies.Clear();
+        _sweptBodies.Clear();
+        _nativeBodies.EnsureCapacity(_bodies.Capacity);
+        _sweptBodies.EnsureCapacity(_bodies.Capacity);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Native != null) _nativeBodies.Add(b);
+            else if (b.Swept) _sweptBodies.Add(b);
+        }
     }
 
     private void CreateNative(RigidBody b)
@@ -550,25 +569,18 @@ public sealed partial class PhysicsWorld : WorldSystem
 
         _events.Clear();
         _pointCount = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _nativeBodies.Count; i++) PrepareBody(_nativeBodies[i], stepLength);
+        for (int i = 0; i < _sweptBodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Native != null) PrepareBody(b, stepLength);
-        }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (b.Swept) StepSwept(b, stepLength);
+            // A kinematic swept body neither moves nor gathers forces (pushes on it are dropped).
+            var b = _sweptBodies[i];
+            if (!b.Kinematic) StepSwept(b, stepLength);
         }
 
         w.Step(stepLength, false);
 
         CollectContacts();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (b.Native != null) WriteBack(b);
-        }
+        for (int i = 0; i < _nativeBodies.Count; i++) WriteBack(_nativeBodies[i]);
         CollectTriggers();
         DispatchEvents();
     }
@@ -590,10 +602,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         // One pass of a majority vote over the moved bodies' translations, then a count of the winner.
         Vector3 candidate = default;
         int votes = 0, moved = 0, natives = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _nativeBodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Native == null) continue;
+            var b = _nativeBodies[i];
             natives++;
             if (b.Object.PlacementVersion == b.SeenVersion) continue;
             moved++;
@@ -603,10 +614,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         if (moved < 2 || votes == 0 || candidate == Vector3.Zero) return;
         int agree = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _nativeBodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Native != null && b.Object.PlacementVersion != b.SeenVersion && Translation(b, out Vector3 t) && Near(t, candidate, ShiftTolerance)) agree++;
+            var b = _nativeBodies[i];
+            if (b.Object.PlacementVersion != b.SeenVersion && Translation(b, out Vector3 t) && Near(t, candidate, ShiftTolerance)) agree++;
         }
         // Taking it costs a native move of every body that did not make it and of every static collider.
         if (agree <= natives - agree + _staticNatives) return;
@@ -630,10 +641,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     // other body and every static collider is placed again in this step.
     private void PlaceEverythingAgain(Vector3? shift)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _nativeBodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Native == null) continue;
+            var b = _nativeBodies[i];
             SceneObject o = b.Object;
             if (shift != null && o.PlacementVersion != b.SeenVersion && Translation(b, out Vector3 t) && Near(t, Vector3.Zero, ShiftTolerance))
                 b.SeenVersion = o.PlacementVersion;
@@ -835,6 +845,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         _leavingColliders.Clear();
         _leavingBodies.Clear();
+        _nativeBodies.Clear();
+        _sweptBodies.Clear();
         _byShape.Clear();
         _spareNatives.Clear();
         _triggers.Clear();

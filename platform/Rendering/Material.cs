@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dogfight.Platform.Core;
 
 namespace Dogfight.Platform.Rendering;
@@ -221,6 +222,33 @@ public sealed class Material
             _textures[at] = other._textures[i];
         }
         Version++;
+    }
+
+    /// <summary>
+    /// Whether another material draws exactly like this one: the same name, shader and blending,
+    /// and the same value for every property (textures the same objects), in any order.
+    /// </summary>
+    public bool LooksLike(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(this, other)) return true;
+        if (_shader != other._shader || Blend != other.Blend || _count != other._count || !string.Equals(Name, other.Name, StringComparison.Ordinal)) return false;
+        for (int i = 0; i < _count; i++)
+        {
+            int j = other.Find(_ids[i]);
+            if (j < 0 || other._kinds[j] != _kinds[i] || other._values[j] != _values[i] || !ReferenceEquals(other._textures[j], _textures[i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A hash that materials which <see cref="LooksLike"/> each other share.</summary>
+    public int LookHash()
+    {
+        // Summed per property, so the order the properties were added in does not count.
+        int sum = 0;
+        for (int i = 0; i < _count; i++)
+            sum += HashCode.Combine(_ids[i], _kinds[i], _values[i], _textures[i] is { } t ? RuntimeHelpers.GetHashCode(t) : 0);
+        return HashCode.Combine(RuntimeHelpers.GetHashCode(_shader), Blend, _count, StringComparer.Ordinal.GetHashCode(Name), sum);
     }
 
     // ----- what the renderer reads -----

@@ -21,6 +21,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the renderer draws (its object must be active too).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Whether this is a small part of a larger whole (a gun or a cable of a plane), which the
+    /// renderer leaves out while it covers less than a pixel (see <see cref="DetailCulling"/>).
+    /// The main surfaces of a whole are not details, so a far object never fades part by part.
+    /// </summary>
+    public bool IsDetail { get; set; }
+
     /// <summary>Bumped when blend-shape weights change (the renderer re-deforms the mesh then).</summary>
     internal int BlendVersion { get; private set; }
 
@@ -163,6 +170,9 @@ public sealed class MeshRenderer : Component
         r._blendWeights = (float[])_blendWeights.Clone();
         r.BlendVersion++;
     }
+
+    // A detail left out of the last view for covering less than a pixel (see DetailCulling's two thresholds).
+    internal bool TooSmall;
 
     internal int DeformedBlendVersion = -1, DeformedMeshVersion = -1;
     internal Mesh? DeformedMesh;

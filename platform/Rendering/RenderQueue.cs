@@ -5,10 +5,10 @@ namespace Dogfight.Platform.Rendering;
 
 /// <summary>
 /// The meshes one view draws, culled by its frustum and sorted. Opaque draws go near to far in
-/// four coarse bands (the plane around the camera first, the ground and the distance last), so
+/// three coarse bands (the plane around the camera first, the ground and the distance last), so
 /// the depth test can skip hidden pixels; inside a band they stay sorted by shader, material and
-/// mesh, which keeps state changes few and lets the copies of a part on many far planes still
-/// share one instanced draw. Transparent draws go back to front within their shader's queue.
+/// mesh, which keeps state changes few and lets the copies of a part on many planes share one
+/// instanced draw. Details under a pixel are left out (<see cref="DetailCulling"/>). Transparent draws go back to front within their shader's queue.
 /// Allocates nothing once its arrays have grown to the scene.
 /// </summary>
 internal sealed class RenderQueue
@@ -41,12 +41,21 @@ internal sealed class RenderQueue
     /// <summary>Renderers the last <see cref="Collect"/> culled.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Detail renderers the last <see cref="Collect"/> left out for covering less than a pixel.</summary>
+    public int TooSmall { get; private set; }
+
     /// <summary>Gathers the visible renderers of a scene for a view from <paramref name="eye"/>.</summary>
-    public void Collect(RenderScene scene, in Frustum frustum, Vector3 eye, IGraphicsDevice device)
+    /// <param name="scene">The scene's renderers.</param>
+    /// <param name="frustum">The view's volume.</param>
+    /// <param name="eye">Where the view is from.</param>
+    /// <param name="device">The device that resolves shaders.</param>
+    /// <param name="pixelsPerUnit">Pixels a metre covers a metre in front of the eye (see <see cref="DetailCulling"/>); 0 keeps every size.</param>
+    public void Collect(RenderScene scene, in Frustum frustum, Vector3 eye, IGraphicsDevice device, float pixelsPerUnit = 0f)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
         Culled = 0;
+        TooSmall = 0;
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -54,10 +63,15 @@ internal sealed class RenderQueue
             if (!r.Visible || r.Mesh == null || !r.IsActiveAndEnabled) continue;
             var (center, radius) = r.WorldBoundingSphere;
             if (!frustum.Intersects(center, radius)) { Culled++; continue; }
+            float dist = Vector3.Distance(center, eye);
+            if (r.IsDetail)
+            {
+                r.TooSmall = DetailCulling.TooSmall(radius, dist, pixelsPerUnit, r.TooSmall);
+                if (r.TooSmall) { TooSmall++; continue; }
+            }
             var mesh = r.HasBlendWeights ? _blendShapes.Deformed(r) : r.Mesh;
             if (mesh.VertexCount == 0) continue;
             var model = r.Object.WorldMatrix;
-            float dist = Vector3.Distance(center, eye);
             int band = DistanceBand(dist);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
@@ -83,7 +97,11 @@ internal sealed class RenderQueue
         }
     }
 
-    private static int DistanceBand(float distance) => distance < 15f ? 0 : distance < 60f ? 1 : distance < 250f ? 2 : 3;
+    // The cockpit and the plane around the camera first: they cover the most pixels. Everything
+    // else within a kilometre shares one band, so the same part of many planes (whatever their
+    // distances) stays one run for an instanced draw; their few pixels gain little from a finer
+    // front-to-back order. The ground and the distance come last.
+    private static int DistanceBand(float distance) => distance < 15f ? 0 : distance < 1000f ? 1 : 2;
 
     /// <summary>Draws the opaque part: runs of one mesh and material as instanced draws where the shader allows.</summary>
     public void DrawOpaque(IGraphicsDevice device)

@@ -54,6 +54,9 @@ public sealed class RenderSystem : WorldSystem
     /// <summary>Renderers culled by the view in the last frame.</summary>
     public int LastCulled { get; private set; }
 
+    /// <summary>Detail renderers left out in the last frame for covering less than a pixel.</summary>
+    public int LastTooSmall { get; private set; }
+
     /// <summary>Where the last screenshot went, and whether it was written.</summary>
     public (string? Path, bool Written) LastScreenshot { get; private set; }
 
@@ -95,6 +98,7 @@ public sealed class RenderSystem : WorldSystem
         long start = Stopwatch.GetTimestamp();
         RefreshSystems();
         LastCulled = 0;
+        LastTooSmall = 0;
         float scale = NextScale(device, start);
 
         device.BeginFrame();
@@ -217,8 +221,9 @@ public sealed class RenderSystem : WorldSystem
         _scene.EyePosition = eyePos;
         device.BeginView(x, y, w, h, view, proj, _scene);
 
-        _queue.Collect(scene, frustum, eyePos, device);
+        _queue.Collect(scene, frustum, eyePos, device, DetailCulling.PixelsPerUnit(cam.FieldOfView, h));
         LastCulled += _queue.Culled;
+        LastTooSmall += _queue.TooSmall;
         _queue.DrawOpaque(device);
         // The sky goes after the opaque surfaces, at the far plane, so the depth test skips every
         // pixel they already cover instead of shading the whole screen first.

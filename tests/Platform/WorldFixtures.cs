@@ -10,6 +10,12 @@ internal sealed class Recorder : Component, IAtCreation, IWhenEnabled, IWhenDisa
     public int AuthoredValue { get; set; }
     public int ValueSeenAtCreation { get; private set; } = -1;
 
+    public bool StepsPaused
+    {
+        get => PhysicsStepPaused;
+        set => PhysicsStepPaused = value;
+    }
+
     public void AtCreation()
     {
         ValueSeenAtCreation = AuthoredValue;

@@ -35,6 +35,27 @@ public class WorldLifecycleTests
     }
 
     [Fact]
+    public void APausedPhysicsStepHookIsSkippedAndResumesInItsOwnPlace()
+    {
+        using var world = TestWorlds.Make();
+        var journal = new List<string>();
+        AddRecorder(world, journal, "a");
+        var b = AddRecorder(world, journal, "b");
+        AddRecorder(world, journal, "c");
+        world.RunFrame(0.02f);
+
+        b.StepsPaused = true;
+        journal.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal(new[] { "a:step", "c:step", "a:frame", "b:frame", "c:frame" }, journal.Where(e => !e.EndsWith(":after")));
+
+        b.StepsPaused = false;
+        journal.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal(new[] { "a:step", "b:step", "c:step" }, journal.Where(e => e.EndsWith(":step")));
+    }
+
+    [Fact]
     public void SceneCreationHooksAllRunBeforeAnyFirstFrame()
     {
         var content = new ContentLibrary();

@@ -73,6 +73,19 @@ public static class PlaneTemplates
         _ => PlaneFigures.AlbatrosD3,
     };
 
+    /// <summary>Share of the largest part's size under which a part is a detail (guns, cocking handles, centre cables, pilot, fin, rudder).</summary>
+    public const float DetailShare = 0.25f;
+
+    // Parts smaller than this are details the renderer may leave out when they shrink below a
+    // pixel; the fuselage, wings, tailplane and engine are not, so a far plane keeps its outline
+    // and the dark dot its nose makes head-on.
+    private static float DetailRadius(IEnumerable<Mesh> meshes)
+    {
+        float largest = 0f;
+        foreach (var mesh in meshes) largest = System.Math.Max(largest, mesh.Bounds.Extents.Length());
+        return largest * DetailShare;
+    }
+
     private static SceneObject Build(World world, Entry entry, PlaneAssets assets)
     {
         PlaneModel model = assets.Model;
@@ -82,6 +95,7 @@ public static class PlaneTemplates
 
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var paint = PaintOf(model);
+        float detailRadius = DetailRadius(assets.Meshes.Values);
         foreach (var part in model.Parts)
         {
             SceneObject parent = part.ParentPath.Length == 0 ? root : objects[part.ParentPath];
@@ -93,6 +107,7 @@ public static class PlaneTemplates
             {
                 var renderer = obj.Add<MeshRenderer>();
                 renderer.Mesh = mesh;
+                renderer.IsDetail = mesh.Bounds.Extents.Length() < detailRadius;
                 renderer.SharedMaterials = assets.MaterialsFor(part, paint);
                 AddPlaneMaterials(obj, part, renderer, entry.Detail == Detail.Low, model.Allies);
             }

@@ -32,7 +32,15 @@ public sealed class Bullet : Component, IAtFirstFrame, IEveryPhysicsStep
     public static Vector2 inaccuracy = new(1f, 0f);
 
     /// <summary>Launch request, set by the gun; cleared when the bullet has been launched.</summary>
-    public bool Fire;
+    public bool Fire
+    {
+        get => _fire;
+        set
+        {
+            _fire = value;
+            if (value) PhysicsStepPaused = false;
+        }
+    }
 
     /// <summary>The bullet's own rigid body.</summary>
     public RigidBody? bullet;
@@ -46,13 +54,18 @@ public sealed class Bullet : Component, IAtFirstFrame, IEveryPhysicsStep
     /// <summary>The tracer: every line renderer among the bullet's children.</summary>
     public LineRenderer[] renderers = Array.Empty<LineRenderer>();
 
+    private bool _fire;
     private Collider? _collider;
     private bool _ready;
     private bool _flying;
     private PlanePosition? _origin;   // the player's floating origin, while one exists
 
     /// <summary>Asks the bullet to go back to its gun at the end of the next physics step.</summary>
-    public void ForceReload() => reload = true;
+    public void ForceReload()
+    {
+        reload = true;
+        PhysicsStepPaused = false;
+    }
 
     /// <summary>Whether the bullet is out of its gun (launched and not yet returned).</summary>
     public bool Flying => _flying;
@@ -127,6 +140,9 @@ public sealed class Bullet : Component, IAtFirstFrame, IEveryPhysicsStep
         Object.LocalPosition = Vector3.Zero;
         Object.LocalRotation = Quaternion.Identity;
         reload = false;
+        // At rest every later step would only put it back where it is, hidden at the muzzle:
+        // it sits out the steps until it is fired or called back.
+        PhysicsStepPaused = true;
     }
 
     // A flying bullet is a root object; like every object that keeps its world place it moves

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Dogfight.Platform.Audio;
 using Dogfight.Platform.Core;
@@ -187,9 +188,10 @@ public sealed class PlaneDamage : Component, IAtCreation, IEveryFrame, IOnContac
         GameManager.EditScore(tag);
         // Once per wreck; it tells a headless match's story. Written from a buffer: a wreck in the battle allocates nothing.
         Span<char> line = stackalloc char[256];
-        // The time is formatted on its own: inside the interpolation a formatted number is boxed.
+        // The time is formatted on its own: inside the interpolation a formatted number is boxed. In
+        // the invariant culture, like the log's time stamps: the current one is set up on first use.
         Span<char> at = stackalloc char[32];
-        if (Time.SinceStart.TryFormat(at, out int atLength, "0.0") && line.TryWrite($"{Object.Name} ({tag}) is down at {at[..atLength]} s: {InGameMenu.Score}", out int length))
+        if (Time.SinceStart.TryFormat(at, out int atLength, "0.0", CultureInfo.InvariantCulture) && line.TryWrite($"{Object.Name} ({tag}) is down at {at[..atLength]} s: {InGameMenu.Score}", out int length))
             Log.Info(line[..length]);
         else Log.Info($"{Object.Name} ({tag}) is down at {Time.SinceStart:0.0} s: {InGameMenu.Score}");
         Object.Tag = GameManager.Trash;

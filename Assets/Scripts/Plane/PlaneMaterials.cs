@@ -7,7 +7,8 @@ namespace Dogfight;
 /// Colours one painted part of a plane once, at its first frame: every slot marked for painting
 /// takes its livery colour, and the shader switches "_NS" (high detail) and "_IV" (liveries 6
 /// and 16) are set. For the patterned liveries 4, 6, 14 and 16 in high detail the main-colour
-/// slots first change to the alternative materials.
+/// slots first change to the alternative materials. The coloured slot then draws with the
+/// world's shared material of that look (<see cref="MaterialPool"/>).
 /// </summary>
 public sealed class PlaneMaterials : Component, IAtFirstFrame
 {
@@ -68,6 +69,9 @@ public sealed class PlaneMaterials : Component, IAtFirstFrame
             if ((uint)colour < (uint)paints.Length) material.Color = paints[colour];
             if (!Lowquality) material.SetInt(NS, NormalSign[i]);
             if (Inverted(Paint)) material.SetInt(IV, 1);
+            // Planes of one type in one livery draw this part with one material, so the renderer
+            // can draw all of them at once; nothing colours the slot again after this.
+            renderer.SetSharedMaterial(i, MaterialPool.Of(World).Share(material));
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Dogfight;
 /// of wreckage, taking the bracing it shares with <see cref="OtherWing"/> unless that wing
 /// already took it, and its aileron; the flight model loses the panel.
 /// </summary>
-public sealed class Wing : Component, IAtCreation, IAtFirstFrame, IEveryFrame
+public sealed class Wing : LoosePart, IAtCreation, IAtFirstFrame, IEveryFrame
 {
     /// <summary>Linear and angular damping of a loose wing.</summary>
     public const float LooseLinearDamping = 0.1f, LooseAngularDamping = 0.01f;
@@ -44,23 +44,13 @@ public sealed class Wing : Component, IAtCreation, IAtFirstFrame, IEveryFrame
     /// <summary>Mass of the wing once loose: the flight model's wing weight.</summary>
     public float weight;
 
-    private bool _reserved;
-
     /// <inheritdoc />
     public void AtCreation()
     {
         Health = Settings.WingHealth;   // contacts may come before the first frame
-        _reserved = Loose.Reserve(Object);
+        KeepBodyReady();
         // The cables, the centre cables and the aileron may come along when it breaks off.
         Object.ReserveChildren(Object.ChildCount + 3);
-    }
-
-    /// <inheritdoc />
-    protected override void Released()
-    {
-        // A wing that never broke off (its plane went with it) hands its reserved body back.
-        if (_reserved) Loose.Unreserve(Object);
-        _reserved = false;
     }
 
     /// <inheritdoc />
@@ -97,8 +87,7 @@ public sealed class Wing : Component, IAtCreation, IAtFirstFrame, IEveryFrame
             MyRudder.LocalPosition = Vector3.Zero;
         }
         if (weight <= 0f) weight = Plane?.Get<PlaneSimulation>()?.WingWeight ?? 0f;
-        Loose.Release(Object, Plane, weight > 0f ? weight : 10f, LooseLinearDamping, LooseAngularDamping, _reserved);
-        _reserved = false;
+        BreakOff(Plane, weight > 0f ? weight : 10f, LooseLinearDamping, LooseAngularDamping);
         Plane?.Get<PlaneSimulation>()?.LoseWing(RightWing ? -1 : 1);
         Remove();
     }

@@ -50,7 +50,16 @@ internal sealed unsafe class GpuCache
         if (gpu.Version == t.Version && gpu.Texture.Id != 0) return gpu.Texture;
         if (gpu.Texture.Id == 0)
         {
-            if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1)
+            if (t.Filter == TextureFilter.Bilinear && t.Width == 1 && t.Height == 1)
+            {
+                // A one-colour texture looks the same however it is sampled; sampled as the
+                // mipmapped ones are, it shares their compiled shader variants on a software
+                // renderer (which compiles one per sampling state) instead of needing its own.
+                Span<byte> chain = stackalloc byte[SolidChainBytes];
+                gpu.Texture = Upload(SolidChain(t.Bytes, chain), 2, 2, 2);
+                Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Trilinear);
+            }
+            else if (t.Filter == TextureFilter.Bilinear && t.Width > 1 && t.Height > 1)
             {
                 gpu.Texture = UploadWithMipmaps(t);
                 Rl.Raylib.SetTextureFilter(gpu.Texture, Rl.TextureFilter.Trilinear);
@@ -63,6 +72,12 @@ internal sealed unsafe class GpuCache
             Rl.Raylib.SetTextureWrap(gpu.Texture, t.Wrap == TextureWrap.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
             _textures.Add(gpu);
         }
+        else if (t.Filter == TextureFilter.Bilinear && t.Width == 1 && t.Height == 1)
+        {
+            Span<byte> chain = stackalloc byte[SolidChainBytes];
+            fixed (byte* data = SolidChain(t.Bytes, chain)) Rl.Raylib.UpdateTexture(gpu.Texture, data);
+            Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+        }
         else
         {
             fixed (byte* data = t.Bytes) Rl.Raylib.UpdateTexture(gpu.Texture, data);
@@ -70,6 +85,15 @@ internal sealed unsafe class GpuCache
         }
         gpu.Version = t.Version;
         return gpu.Texture;
+    }
+
+    // A 2×2 level and its 1×1 below it, every texel the one colour.
+    private const int SolidChainBytes = (4 + 1) * 4;
+
+    private static Span<byte> SolidChain(ReadOnlySpan<byte> texel, Span<byte> chain)
+    {
+        for (int i = 0; i < SolidChainBytes; i += 4) texel[..4].CopyTo(chain[i..]);
+        return chain;
     }
 
     // raylib images are top row first; ours are bottom row first, which is what GL wants.
@@ -82,18 +106,21 @@ internal sealed unsafe class GpuCache
         }
     }
 
-    // The smaller levels are averaged here, not by the driver (see MipChain), through a pooled buffer.
+    // The smaller levels are averaged here, not by the driver (see MipChain), in native memory
+    // given back at once: a pooled array would keep the largest chain resident for good.
     private static Rl.Texture2D UploadWithMipmaps(Texture t)
     {
-        byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(MipChain.TotalBytes(t.Width, t.Height));
+        int bytes = MipChain.TotalBytes(t.Width, t.Height);
+        byte* buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         try
         {
-            int levels = MipChain.Build(t.Bytes, t.Width, t.Height, buffer);
-            return Upload(buffer, t.Width, t.Height, levels);
+            var chain = new Span<byte>(buffer, bytes);
+            int levels = MipChain.Build(t.Bytes, t.Width, t.Height, chain);
+            return Upload(chain, t.Width, t.Height, levels);
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
         }
     }
 
@@ -123,23 +150,32 @@ internal sealed unsafe class GpuCache
     {
         var program = Rl.Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
         if (program.Id == 0 || !Rl.Raylib.IsShaderValid(program)) return null;
-        var g = new GpuShader { Program = program, Generation = GpuContext.Generation, Scene = GpuShader.SceneLocations.Of(program) };
-        if (shader.SupportsInstancing)
-        {
-            string vs = shader.VertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal);
-            var inst = Rl.Raylib.LoadShaderFromMemory(vs, shader.FragmentSource);
-            if (inst.Id != 0 && Rl.Raylib.IsShaderValid(inst))
-            {
-                // raylib feeds per-instance matrices to the attribute in the model-matrix slot.
-                inst.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
-                g.Instanced = inst;
-                g.HasInstanced = true;
-                g.InstancedScene = GpuShader.SceneLocations.Of(inst);
-            }
-        }
+        var g = new GpuShader { Program = program, Generation = GpuContext.Generation, Scene = GpuShader.SceneLocations.Of(program), Source = shader };
         _shaders.Add(g);
         shader.Gpu = g;
         return g;
+    }
+
+    /// <summary>
+    /// Whether the program has an instanced form, compiled the first time a run of instances
+    /// asks for it: many scenes never draw one, and each program costs the driver memory and
+    /// compile time.
+    /// </summary>
+    public bool Instanced(GpuShader g)
+    {
+        if (g.InstancedTried) return g.HasInstanced;
+        g.InstancedTried = true;
+        var shader = g.Source;
+        if (shader == null || !shader.SupportsInstancing) return false;
+        string vs = shader.VertexSource.Replace("#version 330", "#version 330\n#define INSTANCED", StringComparison.Ordinal);
+        var inst = Rl.Raylib.LoadShaderFromMemory(vs, shader.FragmentSource);
+        if (inst.Id == 0 || !Rl.Raylib.IsShaderValid(inst)) return false;
+        // raylib feeds per-instance matrices to the attribute in the model-matrix slot.
+        inst.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
+        g.Instanced = inst;
+        g.HasInstanced = true;
+        g.InstancedScene = GpuShader.SceneLocations.Of(inst);
+        return true;
     }
 
     /// <summary>Frees every GPU object this cache made (while the context lives) and forgets them.</summary>

@@ -16,7 +16,9 @@ internal sealed unsafe class GpuShader
 {
     public Rl.Shader Program;
     public Rl.Shader Instanced;
-    public bool HasInstanced;
+    public bool HasInstanced, InstancedTried;
+    /// <summary>The shader this program was compiled from (its instanced form is made from it on demand).</summary>
+    public Shader? Source;
     public int Generation;
     public int SceneStamp = -1, InstancedSceneStamp = -1;
     private int[] _locations = Array.Empty<int>();
@@ -148,15 +150,33 @@ internal sealed unsafe class GpuMesh
         {
             foreach (var c in Chunks)
             {
-                Fill(mesh, c);
                 int n = c.Mesh.VertexCount;
-                Rl.Raylib.UpdateMeshBuffer(c.Mesh, 0, c.Mesh.Vertices, n * 12, 0);
-                Rl.Raylib.UpdateMeshBuffer(c.Mesh, 1, c.Mesh.TexCoords, n * 8, 0);
-                Rl.Raylib.UpdateMeshBuffer(c.Mesh, 2, c.Mesh.Normals, n * 12, 0);
-                if (HasColors) Rl.Raylib.UpdateMeshBuffer(c.Mesh, 3, c.Mesh.Colors, n * 4, 0);
+                var v = VertexScratch.For(n, HasColors);
+                Fill(mesh, c.Source, v);
+                Rl.Raylib.UpdateMeshBuffer(c.Mesh, 0, v.Positions, n * 12, 0);
+                Rl.Raylib.UpdateMeshBuffer(c.Mesh, 1, v.Uvs, n * 8, 0);
+                Rl.Raylib.UpdateMeshBuffer(c.Mesh, 2, v.Normals, n * 12, 0);
+                if (HasColors) Rl.Raylib.UpdateMeshBuffer(c.Mesh, 3, v.Colors, n * 4, 0);
             }
             DataVersion = mesh.DataVersion;
         }
+    }
+
+    /// <summary>
+    /// Frees raylib's RAM copies of an uploaded mesh's vertex arrays: the GPU buffers hold the
+    /// data, and changes are sent from elsewhere. The indices stay, small as they are: raylib
+    /// draws a mesh indexed only while it sees them.
+    /// </summary>
+    internal static void FreeVertexCopies(ref Rl.Mesh m)
+    {
+        Rl.Raylib.MemFree(m.Vertices);
+        Rl.Raylib.MemFree(m.TexCoords);
+        Rl.Raylib.MemFree(m.Normals);
+        Rl.Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.TexCoords = null;
+        m.Normals = null;
+        m.Colors = null;
     }
 
     private void Build(Mesh mesh)
@@ -198,26 +218,25 @@ internal sealed unsafe class GpuMesh
         if (HasColors) m.Colors = (byte*)Rl.Raylib.MemAlloc((uint)(n * 4));
         m.Indices = (ushort*)Rl.Raylib.MemAlloc((uint)(local.Count * 2));
         for (int i = 0; i < local.Count; i++) m.Indices[i] = local[i];
+        Fill(mesh, chunk.Source, new VertexArrays((Vector3*)m.Vertices, (Vector2*)m.TexCoords, (Vector3*)m.Normals, m.Colors));
+        Rl.Raylib.UploadMesh(ref m, true);
+        FreeVertexCopies(ref m);
         chunk.Mesh = m;
-        Fill(mesh, chunk);
-        Rl.Raylib.UploadMesh(ref chunk.Mesh, true);
         Chunks.Add(chunk);
         foreach (int v in used) map[v] = -1;
         used.Clear();
         local.Clear();
     }
 
-    private static void Fill(Mesh mesh, Chunk c)
+    private static void Fill(Mesh mesh, int[] src, VertexArrays to)
     {
         var pos = mesh.VertexData;
         var nor = mesh.NormalData;
         var uv = mesh.UvData;
         var col = mesh.ColorData;
-        var src = c.Source;
-        var m = c.Mesh;
-        var vp = (Vector3*)m.Vertices;
-        var np = (Vector3*)m.Normals;
-        var tp = (Vector2*)m.TexCoords;
+        var vp = to.Positions;
+        var np = to.Normals;
+        var tp = to.Uvs;
         for (int i = 0; i < src.Length; i++)
         {
             int s = src[i];
@@ -225,9 +244,9 @@ internal sealed unsafe class GpuMesh
             np[i] = nor.IsEmpty ? Vector3.UnitY : nor[s];
             tp[i] = uv.IsEmpty ? Vector2.Zero : uv[s];
         }
-        if (m.Colors != null && !col.IsEmpty)
+        if (to.Colors != null && !col.IsEmpty)
         {
-            byte* cp = m.Colors;
+            byte* cp = to.Colors;
             for (int i = 0; i < src.Length; i++)
             {
                 var k = col[src[i]];
@@ -248,5 +267,46 @@ internal sealed unsafe class GpuMesh
             foreach (var c in Chunks) Rl.Raylib.UnloadMesh(c.Mesh);
         Chunks.Clear();
         LayoutVersion = -1;
+    }
+}
+
+/// <summary>Where a chunk's vertices are written before they go to the GPU.</summary>
+internal readonly unsafe struct VertexArrays
+{
+    public readonly Vector3* Positions;
+    public readonly Vector2* Uvs;
+    public readonly Vector3* Normals;
+    public readonly byte* Colors;
+
+    public VertexArrays(Vector3* positions, Vector2* uvs, Vector3* normals, byte* colors)
+    {
+        Positions = positions;
+        Uvs = uvs;
+        Normals = normals;
+        Colors = colors;
+    }
+}
+
+/// <summary>
+/// One native buffer, grown to the largest chunk ever refilled, that changed vertices are
+/// written into on their way to the GPU (meshes keep no RAM copy once uploaded). Used from the
+/// render thread only.
+/// </summary>
+internal static unsafe class VertexScratch
+{
+    private const int BytesPerVertex = 12 + 8 + 12 + 4;
+    private static byte* _buffer;
+    private static int _vertices;
+
+    /// <summary>Arrays for <paramref name="vertices"/> vertices (colours only when asked); valid until the next call.</summary>
+    public static VertexArrays For(int vertices, bool colors)
+    {
+        if (vertices > _vertices)
+        {
+            _buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Realloc(_buffer, (nuint)(vertices * BytesPerVertex));
+            _vertices = vertices;
+        }
+        byte* p = _buffer;
+        return new VertexArrays((Vector3*)p, (Vector2*)(p + vertices * 12), (Vector3*)(p + vertices * 20), colors ? p + vertices * 32 : null);
     }
 }

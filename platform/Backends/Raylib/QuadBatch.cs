@@ -57,6 +57,8 @@ internal sealed unsafe class QuadBatch
             m.Indices[i + 3] = (ushort)v; m.Indices[i + 4] = (ushort)(v + 2); m.Indices[i + 5] = (ushort)(v + 3);
         }
         Rl.Raylib.UploadMesh(ref m, true);
+        // Quads are sent from the buffer's own arrays, so raylib's copies would only hold memory.
+        GpuMesh.FreeVertexCopies(ref m);
         _mesh = m;
         _uploadedQuads = 0;
     }

@@ -219,7 +219,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, ICanvasDevice
     public void DrawInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models)
     {
         var (g, _) = _cache.Shader(material.Shader);
-        if (!g.HasInstanced || models.Length > _instances.Length)
+        if (models.Length > _instances.Length || !_cache.Instanced(g))
         {
             for (int k = 0; k < models.Length; k++) DrawMesh(mesh, subMesh, material, models[k]);
             return;

@@ -142,6 +142,52 @@ public class BulletFlightTests
         Assert.True(off < 3f, $"the bullet strayed {off} m from its track");
     }
 
+    /// <summary>
+    /// A round back in its gun sits out the physics steps; fired again after its plane has flown
+    /// and turned a long way, it must leave from where the muzzle is now, along the gun's axis,
+    /// seen and hit-taking, and come back again, as many times as it is used.
+    /// </summary>
+    [Fact]
+    public void ARoundThatRestedInItsGunFiresAgainFromWhereTheMuzzleIsNow()
+    {
+        using var rig = new GunRig();
+        var gun = rig.MakeGun(1);   // one round, a shot every 2 s
+        var round = GunRig.BulletOf(gun, 0);
+        var obj = round.Object;
+        var body = obj.Get<RigidBody>()!;
+        SceneObject plane = gun.Object.Parent!;
+        rig.Frames(2);
+        for (int shot = 0; shot < 3; shot++)
+        {
+            // The plane flies on and turns while the round rests: it stays at the muzzle.
+            for (int i = 0; i < 110; i++)
+            {
+                plane.SetPlacement(plane.Position + new Vector3(30f, 5f, -20f), Quaternion.CreateFromYawPitchRoll(0.1f * i + shot, 0.05f * i, 0.2f));
+                rig.Frame();
+            }
+            Assert.False(round.Flying);
+            Assert.Same(gun.Object, obj.Parent);
+            Assert.InRange(Vector3.Distance(obj.Position, gun.Object.Position), 0f, 1e-3f);
+            Assert.True(body.Kinematic);
+            Assert.Equal(Vector3.Zero, body.Velocity);
+
+            gun.Fire = true;
+            rig.Frame();      // the gun hands the shot to the round
+            rig.Frame();      // the launch step
+            Vector3 muzzle = gun.Object.Position;
+            Assert.True(round.Flying, $"shot {shot}");
+            Assert.Null(obj.Parent);
+            Assert.True(obj.Get<Collider>()!.Enabled);
+            Assert.Equal(0.5f, Degrees(body.Velocity, gun.Object.Forward), 3);
+            Assert.InRange(Vector3.Distance(obj.Position, muzzle), 10f, 20f);   // one step of flight out of the muzzle
+            Assert.Equal(0f, Degrees(obj.Position - muzzle, body.Velocity), 0);
+            round.ForceReload();
+            rig.Frame();
+            Assert.False(round.Flying);
+            Assert.False(obj.Get<Collider>()!.Enabled);
+        }
+    }
+
     [Fact]
     public void ABulletWhoseTurnComesWhileFlyingStartsOverFromTheMuzzle()
     {

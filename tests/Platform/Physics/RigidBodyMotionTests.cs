@@ -24,6 +24,43 @@ public class RigidBodyMotionTests
         Assert.Equal(800f * MathF.Pow(0.988f, 97), body.Velocity.Z, 0.05f);
     }
 
+    /// <summary>
+    /// The step walks swept and simulated bodies apart: a body that changes kind, or rests
+    /// kinematic for a while, must move on from where it is with the speed it has.
+    /// </summary>
+    [Fact]
+    public void ABodyThatChangesKindOrRestsKinematicMovesOnFromWhereItIs()
+    {
+        using var s = new PhysicsScene();
+        var o = s.World.CreateObject("round");
+        o.Add(new SphereCollider { Radius = 0.03f });
+        var body = o.Add(new RigidBody { Mass = 0.01f, AffectedByGravity = false, Swept = true });
+        body.Velocity = new Vector3(0, 0, 100);
+        s.Step(10);
+        Assert.Equal(20f, o.Position.Z, 0.01f);
+
+        body.Swept = false;
+        s.Step(10);
+        Assert.Equal(40f, o.Position.Z, 0.05f);
+        Assert.Equal(100f, body.Velocity.Z, 0.01f);
+
+        body.Swept = true;
+        s.Step(10);
+        Assert.Equal(60f, o.Position.Z, 0.05f);
+
+        body.Kinematic = true;
+        body.Push(new Vector3(0, 50, 0), PushMode.VelocityChange);   // dropped: a kinematic body takes no pushes
+        s.Step(10);
+        Assert.Equal(60f, o.Position.Z, 0.05f);
+
+        body.Kinematic = false;
+        body.Velocity = new Vector3(50, 0, 0);
+        s.Step(10);
+        Assert.Equal(10f, o.Position.X, 0.05f);
+        Assert.Equal(0f, o.Position.Y, 0.05f);
+        Assert.Equal(60f, o.Position.Z, 0.05f);
+    }
+
     [Theory]
     [InlineData(2f, 10)]
     [InlineData(100f, 3)]   // damping · step above 1 stops the spin instead of reversing it

@@ -143,6 +143,75 @@ public class WindowRenderTests
         Assert.True(high.R > 0.5f && high.B < 0.3f, $"the far box is drawn over the sky, got {high}");
         Assert.True(sky.B > 0.5f && sky.R < 0.3f, $"the sky fills the rest, got {sky}");
     }
+    // Moves a mesh's vertices and repaints a one-colour texture once both have been drawn.
+    private sealed class LateChange : Component, IEveryFrame
+    {
+        public Mesh? Mesh;
+        public Texture? Paint;
+
+        public void EveryFrame()
+        {
+            if (World.Time.FrameCount != 3) return;
+            var moved = Mesh!.Vertices;
+            for (int i = 0; i < moved.Length; i++) moved[i].X += 8f;
+            Mesh.SetVertices(moved);
+            Paint!.SetPixel(0, 0, Color.Green);
+        }
+    }
+
+    [WindowFact]
+    public void ChangesAfterTheFirstUploadShowAndEveryObjectOfAnInstancedRunIsDrawn()
+    {
+        var world = TestWorlds.Make(rethrow: false);
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Position = new Vector3(0, 0, -10);
+        var cam = camObj.Add<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.ClearColor = Color.Black;
+        var lighting = SceneLighting.Of(world);
+        lighting.FogEnabled = false;
+        lighting.AmbientSkyColor = Color.White;
+        lighting.AmbientEquatorColor = Color.White;
+        lighting.AmbientGroundColor = Color.White;
+        // A quad on the left in a red one-colour texture; after its first draws it moves to the
+        // right and turns green, which the GPU learns only from the changed vertices and texel.
+        var quad = world.CreateObject("Quad");
+        quad.Position = new Vector3(-4, 0, 0);
+        var mesh = Primitives.Quad(2f, 2f);
+        var paint = Texture.Solid(Color.Red, "Paint");
+        var qr = quad.Add<MeshRenderer>();
+        qr.Mesh = mesh;
+        qr.SharedMaterial = new Material(ShaderLibrary.StandardName) { MainTexture = paint };
+        quad.Add<LateChange>().Mesh = mesh;
+        quad.Get<LateChange>()!.Paint = paint;
+        // Six boxes of one mesh and material in a row above: drawn as one run of instances.
+        var boxMesh = Primitives.Box(new Vector3(1, 1, 1));
+        var blue = new Material(ShaderLibrary.StandardName) { Color = Color.Blue };
+        for (int i = 0; i < 6; i++)
+        {
+            var box = world.CreateObject("Box" + i);
+            box.Position = new Vector3(-5 + 2 * i, 3, 0);
+            var r = box.Add<MeshRenderer>();
+            r.Mesh = boxMesh;
+            r.SharedMaterial = blue;
+        }
+
+        var shot = WindowShot.Take(world, "late-change", 320, 240, frames: 6);
+
+        Assert.Equal(0, shot.ExitCode);
+        var left = shot.Average(73, 116, 8, 8);
+        var right = shot.Average(239, 116, 8, 8);
+        Assert.True(left.R < 0.05f && left.G < 0.05f, $"the quad has left its first place, got {left}");
+        Assert.True(right.G > 0.5f && right.R < 0.2f, $"the moved quad shows its new colour, got {right}");
+        for (int i = 0; i < 6; i++)
+        {
+            // The boxes stand 2 m apart, their faces 9.5 m away: about 44 px apart on this view, 66 px above its centre.
+            var c = shot.Average(160 + (int)MathF.Round((-5 + 2 * i) * 21.9f) - 3, 51, 6, 6);
+            Assert.True(c.B > 0.5f && c.R < 0.2f, $"box {i} of the run is drawn, got {c}");
+        }
+    }
+
     [WindowFact]
     public void ALabelSeenCloseUpKeepsHardGlyphEdgesAndItsColour()
     {
