@@ -11,11 +11,13 @@ namespace Dogfight;
 /// turn on the main thread while the player looks at a black window. The order is the longest
 /// first; what nobody asks for is still made once, off the main thread. Of the music only the
 /// first scene's track is made (the other, six megabytes of samples, waits until its scene loads),
-/// and the menu's field only for a start in the menu.
+/// and the menu's field only for a start in the menu. When the last piece is made, one full
+/// collection gives the making's scratch memory back.
 /// </summary>
 public static class ContentWarmUp
 {
     private static int _started;
+    private static int _pending;
 
     // The templates a first match and the menu use (the player's and the computer pilots' planes in high detail).
     private static readonly string[] FirstPlanes =
@@ -27,6 +29,8 @@ public static class ContentWarmUp
     public static void Begin(string firstScene)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        // Held until everything is queued, so a piece finished early does not count as the last.
+        Interlocked.Increment(ref _pending);
         Queue("ground tile", () => EnvironmentTemplates.MakeGroundTile(lowDetail: false));
         foreach (var (name, clip) in MusicLibrary.Tracks)
             if (name == FirstTrack(firstScene)) Queue("music " + name, () => clip());
@@ -39,6 +43,7 @@ public static class ContentWarmUp
             int index = i;
             Queue("sound " + i, () => SoundLibrary.Make(index));
         }
+        if (Interlocked.Decrement(ref _pending) == 0) CollectScratch();
     }
 
     // The menu plays the march, a match the tattoo; stages and benches play neither.
@@ -49,11 +54,26 @@ public static class ContentWarmUp
         _ => null,
     };
 
-    private static void Queue(string name, Action make) => ThreadPool.UnsafeQueueUserWorkItem(static job =>
+    private static void Queue(string name, Action make)
     {
-        // A failure is the lazy value's to report: the scene that needs it sees the same exception on the main thread.
-        try { job.make(); }
-        catch (Exception) { }
-        StartupTrace.Mark("made " + job.name);
-    }, (name, make), preferLocal: false);
+        Interlocked.Increment(ref _pending);
+        ThreadPool.UnsafeQueueUserWorkItem(static job =>
+        {
+            // A failure is the lazy value's to report: the scene that needs it sees the same exception on the main thread.
+            try { job.make(); }
+            catch (Exception) { }
+            StartupTrace.Mark("made " + job.name);
+            if (Interlocked.Decrement(ref _pending) == 0) CollectScratch();
+        }, (name, make), preferLocal: false);
+    }
+
+    // The making leaves tens of megabytes of scratch arrays (mix buffers, mesh builders) in the
+    // large-object heap, which only a full collection frees and only compaction gives back; steady
+    // frames allocate nothing, so without this they would stay resident for the whole run.
+    private static void CollectScratch()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        StartupTrace.Mark("collected the making's scratch");
+    }
 }

@@ -172,7 +172,9 @@ public static partial class DisplayCheck
             string entry = "graphics-check-" + DiskCache.Checksum(Encoding.UTF8.GetBytes(key)).ToString("x16", CultureInfo.InvariantCulture);
             if (cache?.Read(entry, key) is { } known && FromChildOutput(Encoding.UTF8.GetString(known), succeeded: true, exitCode: 0) is { Usable: true } remembered)
             {
-                _started = Task.FromResult(remembered with { Remembered = true });
+                var answer = remembered with { Remembered = true };
+                DriverPreload.BeginFor(answer);
+                _started = Task.FromResult(answer);
                 return;
             }
             _started = Task.Run(() =>
