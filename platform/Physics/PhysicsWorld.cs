@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly PairFilter _pairFilter;
     private readonly Action<Arbiter> _onBeginCollide;
     private bool _topologyDirty;
+    // Only colliders came or went (a round leaving its gun or coming back): the next flush takes
+    // those over and leaves every other collider as it is.
+    private bool _collidersDirty;
     private bool _purgeArbiters;
     private int _materialsSeen = -1;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -163,7 +166,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             _colliders.Add(collider);
         }
         collider.Dirty = true;
-        _topologyDirty = true;
+        _collidersDirty = true;
     }
 
     internal void Unregister(Collider collider)
@@ -181,7 +184,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             return;
         }
         _leavingColliders.Add(collider);
-        _topologyDirty = true;
+        _collidersDirty = true;
     }
 
     /// <summary>A collider gone for good: a dormant one now leaves the native world too.</summary>
@@ -221,15 +224,36 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Takes over bodies and colliders added, removed or re-parented since the last step.</summary>
     private void Flush()
     {
-        if (!_topologyDirty) return;
-        _topologyDirty = false;
+        if (_topologyDirty) FlushTopology();
+        else if (_collidersDirty) FlushColliders();
+    }
+
+    // Colliders switched on or off while the bodies stayed: the ones that left leave the native
+    // world; the ones that came are marked dirty and, like every moved one, placed by the sync.
+    private void FlushColliders()
+    {
+        _collidersDirty = false;
         EnsureNative();
+        DetachLeavingColliders();
+        SyncMovedColliders();
+    }
+
+    private void DetachLeavingColliders()
+    {
         for (int i = 0; i < _leavingColliders.Count; i++)
         {
             var c = _leavingColliders[i];
             if (!c.Registered) Detach(c);
         }
         _leavingColliders.Clear();
+    }
+
+    private void FlushTopology()
+    {
+        _topologyDirty = false;
+        _collidersDirty = false;
+        EnsureNative();
+        DetachLeavingColliders();
         for (int i = 0; i < _leavingBodies.Count; i++)
         {
             var b = _leavingBodies[i];
@@ -557,7 +581,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <inheritdoc />
     protected internal override void Simulate(float stepLength)
     {
-        if (_bodies.Count == 0 && _colliders.Count == 0 && !_topologyDirty && _native == null) return;
+        if (_bodies.Count == 0 && _colliders.Count == 0 && !_topologyDirty && !_collidersDirty && _native == null) return;
         _step++;
         JWorld w = EnsureNative();
         Flush();
@@ -853,6 +877,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _pairs.Clear();
         _triggerPairs.Clear();
         _topologyDirty = false;
+        _collidersDirty = false;
         _native?.Dispose();
         _native = null;
     }

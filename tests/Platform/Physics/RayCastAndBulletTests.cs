@@ -183,6 +183,38 @@ public class RayCastAndBulletTests
         Assert.Single(rec.Contacts);
     }
 
+    /// <summary>
+    /// A collider switched off and on again while its body flies on (a part's, a round's) must
+    /// come back where its object is now, also when it goes and comes back within one frame.
+    /// </summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(0)]
+    public void AColliderSwitchedBackOnOnAMovingBodySitsWhereItsObjectIsNow(int stepsOff)
+    {
+        using var s = new PhysicsScene();
+        var plane = s.Box("Plane", Vector3.Zero, new Vector3(1, 1, 1), gravity: false);
+        var wing = s.World.CreateObject("Wing", plane);
+        wing.LocalPosition = new Vector3(0, 0, 5);
+        var wingCollider = wing.Add(new BoxCollider { Size = new Vector3(1, 0.2f, 1) });
+        var body = plane.Get<RigidBody>()!;
+        s.Step();
+        body.Velocity = new Vector3(10, 0, 0);
+
+        wingCollider.Enabled = false;
+        s.Step(stepsOff);
+        if (stepsOff > 0) Assert.False(s.Physics.CastRay(new Vector3(wing.Position.X, 20, 5), -Vector3.UnitY, out _));
+        wingCollider.Enabled = true;
+        s.Step();
+
+        Vector3 x = new(wing.Position.X, 0, 0);
+        Assert.True(s.Physics.CastRay(x + new Vector3(0, 20, 5), -Vector3.UnitY, out var hit));
+        Assert.Same(wing, hit.Object);
+        Assert.Equal(0.1f, hit.Point.Y, 2e-3f);
+        Assert.Equal(10f * (stepsOff + 1) * PhysicsScene.Dt, wing.Position.X, 0.01f);
+        if (stepsOff > 0) Assert.False(s.Physics.CastRay(new Vector3(0, 20, 5), -Vector3.UnitY, out _));   // where it was
+    }
+
     [Fact]
     public void BulletIgnoresLayersSwitchedOffAndDisabledColliders()
     {
