@@ -4,8 +4,8 @@ namespace Dogfight;
 /// What the skill setting (0 novice … 10 ace; the menu's default 5 is a fair fight) makes of a
 /// computer pilot beyond the rules it shares with every pilot: how far its aim wanders, how wide a
 /// cone it fires into and how long it takes to open fire, how close to the stall it dares to pull,
-/// how often it looks round for a better target, how early it sees a collision coming and how
-/// smoothly it flies.
+/// how often it looks round for a better target, how early it sees a collision coming, how
+/// often it lets a chaser in and how smoothly it flies.
 /// </summary>
 /// <param name="AimErrorDegrees">How far from the true lead point its aim wanders.</param>
 /// <param name="AimErrorSeconds">How long one wander of the aim lasts before it drifts elsewhere.</param>
@@ -19,11 +19,14 @@ namespace Dogfight;
 /// <param name="Awareness">0 to 1: how readily it notices an attacker behind it.</param>
 /// <param name="ReversalSeconds">How long a break away from an attacker lasts before it reverses to the other
 /// side (0: never), so the attacker behind gets no steady shot.</param>
+/// <param name="LapseSeconds">How long, on average, it holds a turning fight with an opponent close behind it
+/// before it rolls its wings level for a moment (0: never).</param>
 /// <param name="Finesse">0 to <see cref="MostFinesse"/>: how much of its stick, when it flies at an opponent, is a practised
 /// smooth hand (<see cref="LeadSteering"/>) rather than the rule book's full deflections.</param>
 public readonly record struct PilotSkill(
     float AimErrorDegrees, float AimErrorSeconds, float FireConeDegrees, float ReactionSeconds, float FireRangeShare,
-    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness, float ReversalSeconds, float Finesse)
+    float StallMargin, float RepickSeconds, float CollisionWarningSeconds, float Awareness, float ReversalSeconds, float LapseSeconds,
+    float Finesse)
 {
     /// <summary>Highest skill setting.</summary>
     public const int Ace = 10;
@@ -42,11 +45,14 @@ public readonly record struct PilotSkill(
             // Flying near the edge is what practice teaches last.
             StallMargin: Lerp(0.5f, 0.95f, s * s),
             RepickSeconds: Lerp(9f, 3f, s),
-            // Only the best break away from a head-on pass before it comes within the other's guns: the
-            // break at the last moment turned the whole plane to them at 150 m.
-            CollisionWarningSeconds: Lerp(1.6f, 2.2f, s) + 1.3f * Veteran(s),
+            // The best break away from a head-on pass a little earlier, after their own burst: the break
+            // at the last moment turned the whole plane to the other's guns at 150 m, and breaking
+            // away long before (3.5 s) left them never firing at all.
+            CollisionWarningSeconds: Lerp(1.6f, 2.2f, s) + 0.3f * Veteran(s),
             Awareness: s * s,
             ReversalSeconds: Veteran(s) > 0f ? 2f : 0f,
+            // Below the best, a pilot with an opponent close behind it levels its wings now and then.
+            LapseSeconds: Veteran(s) > 0f ? 0f : 4f,
             // A novice and the middle of the scale fly by the rule book; from there on the hand takes
             // over, up to MostFinesse: all hand and no rule book lost the aces' aim (an ace then
             // shot down nothing, not even a plane flying straight on).

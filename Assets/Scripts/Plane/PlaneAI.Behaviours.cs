@@ -109,6 +109,19 @@ public sealed partial class PlaneAI
         align(0.05f, Yaw);
         level(10f, Roll);
         ignoreStall = false;
+        // The best line up a head-on pass from far out, so their burst is on before the break.
+        if (skill.ReversalSeconds > 0f && distance < HeadOnAimFrom && frontCos > 0.95f) AimAt(AimPoint);
+    }
+
+    /// <summary>Beyond the attack range, an ace aims at an opponent nearly straight ahead from this distance in (m).</summary>
+    public const float HeadOnAimFrom = 700f;
+
+    private void AimAt(Vector3 aim)
+    {
+        SteerAt(aim);
+        align(aiSkill / 10f, Pitch);
+        align(aiSkill / 10f, Yaw);
+        WithFinesse();
     }
 
     private void Dive()

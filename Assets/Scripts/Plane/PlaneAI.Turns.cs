@@ -3,26 +3,39 @@ using Dogfight.Platform.Core;
 
 namespace Dogfight;
 
-// Taking turns at the player: no more than a few pilots of a side attack the player at once; the
-// others go for another opponent, or with none about hold off, circling at a distance, until one of
-// those ahead of them is down or turns away.
-// Three pilots on one player at once left a good player no chance against a wave.
+// Taking turns at the player: one pilot of a side attacks the player at a time; the others go for
+// another opponent, or with none about hold off, circling near, until the one ahead of them is down
+// or turns away, or the player comes at them.
+// Two pilots on one player at once shot a good player down in 24 of 40 waves of three.
 public sealed partial class PlaneAI
 {
     /// <summary>Pilots of a side that attack the player at the same time.</summary>
-    public const int MostOnPlayer = 2;
+    public const int MostOnPlayer = 1;
 
     /// <summary>A pilot holding off keeps about this far from the player (m).</summary>
-    public const float HoldOffRange = 700f;
+    public const float HoldOffRange = 450f;
 
     // Bank of the circle a pilot holding off flies (degrees).
     private const float HoldOffBank = 30f;
 
     internal const string HoldingOff = "holding off";
 
-    /// <summary>Whether this pilot's target is the player and enough pilots of its side nearer to the player are already at it.</summary>
+    /// <summary>Whether this pilot's target is the player, enough pilots of its side nearer to the player are already at it, and the player is not coming at this one.</summary>
     internal bool WaitingTurn() =>
-        Target != null && Target == GameManager.Player1 && PilotsNearerTo(Target, onIt: true, enough: MostOnPlayer) >= MostOnPlayer;
+        Target != null && Target == GameManager.Player1 && PilotsNearerTo(Target, onIt: true, enough: MostOnPlayer) >= MostOnPlayer
+        && !PlayerAfterMe();
+
+    /// <summary>A pilot waiting its turn fights back when the player comes at it from nearer than this (m).</summary>
+    public const float DefendRange = 600f;
+
+    // Whether the player has its nose on this pilot within reach: holding off then only gave it a free shot.
+    private bool PlayerAfterMe()
+    {
+        SceneObject p = GameManager.Player1!;
+        Vector3 toMe = Object.Position - p.Position;
+        float d = toMe.Length();
+        return d < DefendRange && d > 1e-3f && Vector3.Dot(p.Forward, toMe / d) > 0.9f;
+    }
 
     /// <summary>Takes the nearest live opponent other than the player, if there is one; whether it did.</summary>
     private bool TakeAnotherOpponent()

@@ -240,6 +240,7 @@ public sealed partial class PlaneAI : Component, IAtCreation, IAtFirstFrame, IEv
         else if (handleStall) HandleStall();
         else if (levelPlane) LevelPlane();
         else if (TooSlow(sim)) GainSpeed();
+        else if (InLapse()) Lapse();
         else if (UnderAttack()) Evade();
         else if (loseTarget) SearchTarget();
         else if (WaitingTurn() && !TakeAnotherOpponent()) HoldOff();

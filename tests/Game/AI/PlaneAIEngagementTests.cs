@@ -35,12 +35,16 @@ public class PlaneAIEngagementTests
         Assert.Equal(-1, rig.Ai.pitch);
     }
 
-    /// <summary>An ace sees a head-on pass coming early enough to break away before it flies into the other's guns.</summary>
+    /// <summary>
+    /// An ace sees a head-on pass coming a little earlier than the rest, after its own burst: not at
+    /// the last moment, broadside to the other's guns, nor so early that it never fires at all.
+    /// </summary>
     [Theory]
     // skill, distance of the plane coming head-on at a closing speed of 100 m/s, whether the pilot breaks off
-    [InlineData(10, 330f, true)]    // 3.3 s off: the ace breaks away
-    [InlineData(7, 330f, false)]    // the rest wait for the last two seconds or so
+    [InlineData(10, 240f, true)]    // 2.4 s off: the ace breaks away
+    [InlineData(7, 240f, false)]    // the rest wait for the last two seconds or so
     [InlineData(7, 180f, true)]
+    [InlineData(10, 330f, false)]   // 3.3 s off: still time for the ace's burst
     public void AnAceBreaksAwayFromAHeadOnPassEarly(int skill, float ahead, bool breaks)
     {
         Settings.AI = skill;
@@ -49,6 +53,60 @@ public class PlaneAIEngagementTests
         Moving(rig.Target, new Vector3(0f, 0f, -50f));
         rig.RunFrame();
         Assert.Equal(breaks, rig.Ai.behaviour == PlaneAI.BreakingOff);
+    }
+
+    /// <summary>
+    /// Coming head-on from beyond the attack range, an ace already puts its nose on the lead point, so
+    /// its burst is on before it breaks away; the rest only close in, a few degrees either way.
+    /// </summary>
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(5, false)]
+    public void AnAceLinesUpAHeadOnPassFromFarOut(int skill, bool aims)
+    {
+        Settings.AI = skill;
+        // 600 m ahead and 2° to the side, flying straight at the pilot.
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(21f, 0f, 600f));
+        rig.Target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        rig.RunFrame();
+        Assert.Equal(PlaneAI.ClosingIn, rig.Ai.behaviour);
+        Assert.Equal(aims, rig.Ai.yaw != 0);
+    }
+
+    /// <summary>
+    /// A pilot short of the best, with an opponent close behind it, rolls its wings and nose level for
+    /// a moment after a few seconds (when is the seed's): the chaser's chance to end a turning fight.
+    /// </summary>
+    [Theory]
+    // skill, the chaser's distance behind (m), whether the pilot lapses within 8 s
+    [InlineData(5, 150f, true)]
+    [InlineData(0, 250f, true)]
+    [InlineData(10, 150f, false)]   // the best never do
+    [InlineData(5, 450f, false)]    // too far behind to matter
+    public void APilotShortOfTheBestLevelsItsWingsNowAndThenWithAChaserCloseBehind(int skill, float behind, bool lapses)
+    {
+        Settings.AI = skill;
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, 2000f));
+        Opponent(rig, "Chaser", -behind);
+        float first = float.NaN, length = 0f;
+        for (int i = 0; i < (int)(8f / PilotRig.Frame); i++)
+        {
+            rig.RunFrame();
+            if (rig.Ai.behaviour != PlaneAI.LookingRound)
+            {
+                if (!float.IsNaN(first)) break;
+                continue;
+            }
+            if (float.IsNaN(first)) first = (i + 1) * PilotRig.Frame;
+            length += PilotRig.Frame;
+            Assert.Equal((0, 0), (rig.Ai.roll, rig.Ai.pitch));
+            Assert.False(rig.Ai.FireRequested);
+        }
+        Assert.Equal(lapses, !float.IsNaN(first));
+        if (!lapses) return;
+        float mean = PilotSkill.For(skill).LapseSeconds;
+        Assert.InRange(first, 0.5f * mean - 0.1f, 1.5f * mean + 0.1f);
+        Assert.InRange(length, PlaneAI.LapseLength - 0.05f, PlaneAI.LapseLength + 0.05f);
     }
 
     /// <summary>
@@ -115,15 +173,16 @@ public class PlaneAIEngagementTests
     }
 
     [Theory]
-    // how many friends nearer to the player are at it, another opponent about, what this pilot does
-    [InlineData(0, false, "attacks")]
-    [InlineData(1, false, "attacks")]
-    [InlineData(2, false, "holds off")]
-    [InlineData(2, true, "takes the other")]
-    public void NoMoreThanTwoPilotsOfASideAttackThePlayerAtOnce(int friendsAhead, bool another, string does)
+    // how many friends nearer to the player are at it, another opponent about, the player coming at this pilot, what it does
+    [InlineData(0, false, false, "attacks")]
+    [InlineData(1, false, false, "holds off")]
+    [InlineData(1, true, false, "takes the other")]
+    [InlineData(1, false, true, "attacks")]   // waiting only gives the player a free shot
+    public void OnePilotOfASideAttacksThePlayerAtATime(int friendsAhead, bool another, bool playerComing, string does)
     {
-        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, 600f));
+        using var rig = new PilotRig(Cruising, Cruising + new Vector3(0f, 0f, 550f));
         GameManager.Player1 = rig.Target;
+        if (playerComing) rig.Target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         for (int i = 0; i < friendsAhead; i++)
         {
             TestPlane friend = rig.Frozen(Cruising + new Vector3(40f * (i + 1), 0f, 900f), Quaternion.Identity, "Friend" + i);
