@@ -12,6 +12,10 @@ public sealed partial class SceneObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    // The local matrix, kept while the local placement stays: most objects only ride along with a
+    // moving parent, and building it anew from scale, rotation and position each time cost the most.
+    private Matrix4x4 _localMatrix = Matrix4x4.Identity;
+    private bool _localMatrixStale = true;
 
     // Changes of this object's own local placement (and the make-up for a new parent, see SetParent).
     private int _ownVersion;
@@ -146,6 +150,7 @@ public sealed partial class SceneObject
     private void MarkPlacementChanged()
     {
         _ownVersion++;
+        _localMatrixStale = true;
         MarkWorldDirty();
     }
 
@@ -162,7 +167,12 @@ public sealed partial class SceneObject
     private void RefreshWorld()
     {
         if (!_worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_localMatrixStale)
+        {
+            _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localMatrixStale = false;
+        }
+        Matrix4x4 local = _localMatrix;
         if (_parent == null)
         {
             _worldPosition = _localPosition;

@@ -28,6 +28,46 @@ public class PlacementTests
         Near(new Vector3(2, 0, 0), child.Position);
     }
 
+    /// <summary>
+    /// A child that only rides along keeps its local matrix between its parent's moves; whichever
+    /// way its own placement then changes, its world placement must follow at once.
+    /// </summary>
+    [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    [InlineData("placement")]
+    [InlineData("reparent")]
+    public void AChildRidingAlongFollowsEveryChangeOfItsOwnPlacement(string change)
+    {
+        using var world = TestWorlds.Make();
+        var parent = world.CreateObject("p");
+        var other = world.CreateObject("o");
+        other.LocalPosition = new Vector3(0, 50, 0);
+        var child = world.CreateObject("c", parent);
+        child.LocalPosition = new Vector3(0, 0, 2);
+        for (int i = 0; i < 5; i++)
+        {
+            parent.SetPlacement(new Vector3(i, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * i));
+            Near(parent.TransformPoint(new Vector3(0, 0, 2)), child.Position);
+        }
+
+        switch (change)
+        {
+            case "position": child.LocalPosition = new Vector3(1, 0, 0); break;
+            case "rotation": child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f); break;
+            case "scale": child.LocalScale = new Vector3(3, 3, 3); break;
+            case "placement": child.SetPlacement(new Vector3(7, 8, 9), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f)); break;
+            default: child.SetParent(other, keepWorldPlacement: false); break;
+        }
+
+        SceneObject holder = child.Parent!;
+        Matrix4x4 expected = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation)
+            * Matrix4x4.CreateTranslation(child.LocalPosition) * holder.WorldMatrix;
+        Near(new Vector3(expected.M41, expected.M42, expected.M43), child.Position);
+        Near(child.TransformPoint(Vector3.One), Vector3.Transform(Vector3.One, expected));
+    }
+
     [Fact]
     public void ReparentingKeepsWorldPlacementIncludingScale()
     {
