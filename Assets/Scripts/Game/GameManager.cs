@@ -48,7 +48,9 @@ public sealed class GameManager : Component, IAtFirstFrame, IEveryFrame
 
     // Set by ReportDown, used by the next EditScore: a bare EditScore (no report) tells no story.
     private static bool _reportWaiting;
-    private static readonly List<SceneObject> TeamBuffer = new();
+    // Room for a whole side, the player and the most wingmen a match has, with some to spare: the
+    // first wingman lost in a battle grows nothing.
+    private static readonly List<SceneObject> TeamBuffer = new(2 * (MatchLimits.MaxWingmen + 1));
 
     // Set while a restart or the way back to the menu waits for its scene load: the old player's
     // wreck is still there until then, and judging it again would pause the next scene.
