@@ -88,7 +88,14 @@ public abstract class Collider : Component
     protected internal override void Deactivated() => Physics?.Unregister(this);
 
     /// <inheritdoc />
-    protected internal override void Released() => Physics?.Release(this);
+    protected internal override void Released()
+    {
+        Physics?.Release(this);
+        (Physics ?? World.GetSystem<PhysicsWorld>())?.ColliderMade(-1);
+    }
+
+    /// <inheritdoc />
+    protected internal override void Attached() => PhysicsWorld.Of(World).ColliderMade(1);
 
     internal static float Positive(float v) => v > 1e-4f ? v : 1e-4f;
 }

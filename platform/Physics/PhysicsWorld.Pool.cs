@@ -38,6 +38,17 @@ public sealed partial class PhysicsWorld
         if (_native != null) TopUpSpares();
     }
 
+    // Colliders that may be switched on (made and not yet gone): the lists of colliders have room
+    // for all of them, so a burst of them switched on at once grows nothing mid-game.
+    private int _colliderCandidates;
+
+    internal void ColliderMade(int change)
+    {
+        _colliderCandidates = System.Math.Max(0, _colliderCandidates + change);
+        _colliders.EnsureCapacity(_colliderCandidates);
+        _leavingColliders.EnsureCapacity(_colliderCandidates);
+    }
+
     private void TopUpSpares()
     {
         while (_spareNatives.Count < _reservedBodies) _spareNatives.Push(NewSpare());

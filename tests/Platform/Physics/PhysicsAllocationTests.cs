@@ -29,6 +29,36 @@ public class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    // Rounds rest with their colliders off; a burst puts more of them in flight at once than ever
+    // before, and the lists of colliders must already have room for them all.
+    [Fact]
+    public void ABurstOfCollidersSwitchedOnAtOnceAllocatesNothing()
+    {
+        using var s = new PhysicsScene();
+        var rounds = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = s.Bullet(new Vector3(i, 500, 0), Vector3.Zero);
+            var c = o.Get<SphereCollider>()!;
+            c.Enabled = false;
+            o.Get<RigidBody>()!.Kinematic = true;
+            rounds.Add(c);
+        }
+        s.Step(3);
+        for (int i = 0; i < 4; i++) rounds[i].Enabled = true;   // the first few: every path taken once
+        s.Step(2);
+        for (int i = 0; i < 4; i++) rounds[i].Enabled = false;
+        s.Step(2);
+
+        // Measured once, not as a steady state: it is the first such burst that must find the room.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in rounds) c.Enabled = true;
+        s.Step();
+        foreach (var c in rounds) c.Enabled = false;
+        s.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // A static box or sphere that swells and shrinks (a gaze board while looked at) keeps its
     // native body; rays find its new surface in the next step, and resizing allocates nothing.
     [Theory]
