@@ -162,18 +162,7 @@ public class WindowRenderTests
     [WindowFact]
     public void ChangesAfterTheFirstUploadShowAndEveryObjectOfAnInstancedRunIsDrawn()
     {
-        var world = TestWorlds.Make(rethrow: false);
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
-        camObj.Position = new Vector3(0, 0, -10);
-        var cam = camObj.Add<Camera>();
-        cam.ClearMode = CameraClear.SolidColor;
-        cam.ClearColor = Color.Black;
-        var lighting = SceneLighting.Of(world);
-        lighting.FogEnabled = false;
-        lighting.AmbientSkyColor = Color.White;
-        lighting.AmbientEquatorColor = Color.White;
-        lighting.AmbientGroundColor = Color.White;
+        var (world, _) = FlatLitWorld(stereo: false);
         // A quad on the left in a red one-colour texture; after its first draws it moves to the
         // right and turns green, which the GPU learns only from the changed vertices and texel.
         var quad = world.CreateObject("Quad");
